@@ -11,11 +11,15 @@ public static class sceneTemplates
     /// <summary>The course's main diagonal as a yaw: forward (1, 0, 1)/√2.</summary>
     public const float MainDiagonalYaw = 45f;
 
-    // The camera rig: the point it looks at lies this far ahead of the start along the diagonal.
-    public const float CameraLead = 5.5f;
-    public const float CameraPitch = 45f;
-    public const float CameraDistance = 24f;
-    public const float CameraFieldOfView = 50f;
+    // The camera rig: the point it looks at lies this far ahead of the animal along the diagonal, so the pad it
+    // stands on sits a little below the middle of a portrait screen and the next pad a little above. The camera
+    // follows along the diagonal only, so the frame must hold the whole band between the borders and a long miss
+    // past either border: from this distance about eight units each side of the diagonal fit across a
+    // 750 x 1334 screen.
+    public const float CameraLead = 3.5f;
+    public const float CameraPitch = 50f;
+    public const float CameraDistance = 36f;
+    public const float CameraFieldOfView = 45f;
 
     /// <summary>The animal models are about a unit tall; at this scale they fit the body's box.</summary>
     public const float AnimalModelScale = 0.85f;
@@ -124,7 +128,7 @@ public static class sceneTemplates
         var camera = new GameObject("Main Camera");
         camera.transform.SetParent(rig.transform, false);
         // Looking down the main diagonal from behind, so the course runs up the screen and its turns go left and
-        // right; far enough back that the whole band between the borders fits across a portrait screen.
+        // right.
         var focus = courseBounds.MainDirection * CameraLead;
         var pitch = CameraPitch * Mathf.Deg2Rad;
         var forward = courseBounds.MainDirection * MathF.Cos(pitch) - Vec3.Up * MathF.Sin(pitch);
@@ -137,6 +141,8 @@ public static class sceneTemplates
         lens.backgroundColor = WorldLook.SkyColor;
         camera.AddComponent<AudioListener>();
         camera.AddComponent<cameraMove>().dirRef = dirRef.transform;
+        // Screens narrower than the design widen the view, so the band still fits across them.
+        camera.AddComponent<cameraAdjust>();
         return rig;
     }
 
