@@ -49,6 +49,8 @@ public sealed partial class WindowHost
             InputState.Enqueue(new PointerEvent(PointerEventKind.Move, mouse));
             _lastMouse = mouse;
         }
+        // Buttons are sampled once a frame: raylib keeps no queue of them, and its native library does not export
+        // GLFW to hook one in, so a click let go within the same frame is not seen.
         foreach (var (button, index) in (ReadOnlySpan<(MouseButton, int)>)[(MouseButton.Left, 0), (MouseButton.Right, 1), (MouseButton.Middle, 2)])
         {
             if (Raylib.IsMouseButtonPressed(button))
@@ -62,7 +64,6 @@ public sealed partial class WindowHost
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             GetOrAddModule<UIModule>().QueueScroll(mouse, wheel);
-
     }
 
     /// <summary>
