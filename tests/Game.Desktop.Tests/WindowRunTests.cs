@@ -67,19 +67,20 @@ public sealed class WindowRunTests : IDisposable
         {
             await loggedIn.Task.WaitAsync(TimeSpan.FromSeconds(60));
             // As a player: close the splash advertisement (its button at the top right), press "开始游戏".
-            // Keys and buttons are held for a while, as fingers do: a tap shorter than a frame is not seen.
+            // Keys are tapped, pressed and let go at once: the window must see a tap shorter than a frame. Mouse
+            // buttons are held for a while, as fingers do: the window only samples them once a frame.
             await Task.Delay(8000);
             await Click(450, 62);
             await Task.Delay(2000);
             await Click(270, 786);
             await Task.Delay(3000);
-            await Hold("F12", 300);
+            await Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Hold("space", 500);
+            await Xdotool("key", "space");
             await Task.Delay(4000);
-            await Hold("F12", 300);
+            await Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Hold("Escape", 300);
+            await Xdotool("key", "Escape");
             await process.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(30)).Token);
         }
         finally
@@ -112,13 +113,6 @@ public sealed class WindowRunTests : IDisposable
         await Xdotool("mousedown", "1");
         await Task.Delay(150);
         await Xdotool("mouseup", "1");
-    }
-
-    private static async Task Hold(string key, int milliseconds)
-    {
-        await Xdotool("keydown", key);
-        await Task.Delay(milliseconds);
-        await Xdotool("keyup", key);
     }
 
     private static async Task Xdotool(params string[] args)

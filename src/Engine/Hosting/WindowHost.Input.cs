@@ -10,6 +10,11 @@ public sealed partial class WindowHost
     public const int SpaceBarPointerId = 1;
 
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] s_keys = BuildKeyMap();
+    // Above every raylib key code (they end at 348).
+    private const int RaylibKeyCodes = 512;
+
+    private readonly int[] _queuedPresses = new int[RaylibKeyCodes];
+    private readonly bool[] _keyReportedDown = new bool[s_keys.Length];
     private Vector2 _lastMouse = new(float.NaN);
     private DateTime? _f12PressedUtc;
 
@@ -44,6 +49,8 @@ public sealed partial class WindowHost
             InputState.Enqueue(new PointerEvent(PointerEventKind.Move, mouse));
             _lastMouse = mouse;
         }
+        // Buttons are sampled once a frame: raylib keeps no queue of them, and its native library does not export
+        // GLFW to hook one in, so a click let go within the same frame is not seen.
         foreach (var (button, index) in (ReadOnlySpan<(MouseButton, int)>)[(MouseButton.Left, 0), (MouseButton.Right, 1), (MouseButton.Middle, 2)])
         {
             if (Raylib.IsMouseButtonPressed(button))
@@ -52,26 +59,52 @@ public sealed partial class WindowHost
                 InputState.Enqueue(new PointerEvent(PointerEventKind.Up, mouse, 0, index));
         }
 
-        // The space bar presses at the centre of the screen, where the game's press area is.
-        var centre = new Vector2(ScreenSize.Width / 2f, ScreenSize.Height / 2f);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            InputState.Enqueue(new PointerEvent(PointerEventKind.Down, centre, SpaceBarPointerId));
-        if (Raylib.IsKeyReleased(KeyboardKey.Space))
-            InputState.Enqueue(new PointerEvent(PointerEventKind.Up, centre, SpaceBarPointerId));
-
-        foreach (var (key, code) in s_keys)
-        {
-            if (Raylib.IsKeyPressed(key))
-                InputState.EnqueueKey(code, true);
-            if (Raylib.IsKeyReleased(key))
-                InputState.EnqueueKey(code, false);
-        }
+        PollKeys();
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
             GetOrAddModule<UIModule>().QueueScroll(mouse, wheel);
+    }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+    /// <summary>
+    /// Key presses and releases since the last frame, taps shorter than a frame included: raylib only samples key
+    /// state once a frame, but queues every press, so the queue and the state together give the whole sequence.
+    /// </summary>
+    private void PollKeys()
+    {
+        Array.Clear(_queuedPresses);
+        // The queue holds at most 16 presses; the bound only guards against a library that never returns 0.
+        for (var i = 0; i < 64; i++)
+        {
+            var key = Raylib.GetKeyPressed();
+            if (key == 0)
+                break;
+            if ((uint)key < RaylibKeyCodes)
+                _queuedPresses[key]++;
+        }
+
+        // The space bar presses at the centre of the screen, where the game's press area is.
+        var centre = new Vector2(ScreenSize.Width / 2f, ScreenSize.Height / 2f);
+        var screenshot = false;
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (key, code) = s_keys[i];
+            var down = Raylib.IsKeyDown(key);
+            var edges = KeyEdges.From(_keyReportedDown[i], _queuedPresses[(int)key], down);
+            _keyReportedDown[i] = down;
+            if (edges.IsEmpty)
+                continue;
+            edges.Replay((InputState, code), static (s, press) => s.InputState.EnqueueKey(s.code, press));
+            if (key == KeyboardKey.Space)
+            {
+                edges.Replay((InputState, centre), static (s, press) => s.InputState.Enqueue(
+                    new PointerEvent(press ? PointerEventKind.Down : PointerEventKind.Up, s.centre, SpaceBarPointerId)));
+            }
+            // Several taps in one frame would all shoot the same picture: one is enough.
+            if (key == KeyboardKey.F12 && (edges.Taps > 0 || edges.PressLast))
+                screenshot = true;
+        }
+        if (screenshot)
         {
             RequestScreenshot();
             _f12PressedUtc = DateTime.UtcNow;
