@@ -54,11 +54,14 @@ public static class WindowGame
             {
                 host.PersistentDataPath = settings.DataFolder;
                 host.TargetFrameRate = FrameRate;
+                // From the first frame on, as --screenshot-at.
+                if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
+                    host.AddModule(new QuitTimer(quitAfter));
                 server = AwaitServer(host, serverStart);
                 // Closed before the game was there: nothing to save yet.
                 exit = server is null ? Launcher.ExitFailed
                     : !host.IsRunning ? Launcher.ExitOk
-                    : Play(host, hostOptions, options, settings, server, out closingLine);
+                    : Play(host, options, settings, server, out closingLine);
             }
         }
         finally
@@ -118,13 +121,10 @@ public static class WindowGame
         return host;
     }
 
-    private static int Play(WindowHost host, WindowHostOptions hostOptions, CommandLineOptions options,
-        DesktopSettings settings, GameServerConnection server, out string? closingLine)
+    private static int Play(WindowHost host, CommandLineOptions options, DesktopSettings settings, GameServerConnection server, out string? closingLine)
     {
         closingLine = null;
         host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
-        if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
-            host.AddModule(new QuitTimer(quitAfter));
         var meter = new FrameRateMeter { Uncapped = options.ReportFps };
         host.AddModule(meter);
 
