@@ -65,9 +65,14 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         RunFor(0.2);
         Shoot("loading-page2");
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
+        var bar = loading._img_progress!;
+        RunUntil(() => bar.gameObject.activeInHierarchy && bar.rectTransform.sizeDelta.X > 100f);
+        var shot = Shoot("loading-bar");
+        ExpectColour(shot, bar, uiStyle.Gold, "progress bar");
+        Assert.Matches(@"^加载中\d+\.\d%$", loading._text_info!.text);
         RunUntil(() => loading.startReady);
 
-        var shot = Shoot("loading");
+        shot = Shoot("loading");
         ExpectColour(shot, loading._btnStart!, uiStyle.Go, "start button");
 
         loading.onStartGameClick();
