@@ -138,7 +138,8 @@ public static class sceneTemplates
         var lens = camera.AddComponent<Camera>();
         lens.fieldOfView = CameraFieldOfView;
         lens.clearFlags = CameraClearFlags.SolidColor;
-        lens.backgroundColor = WorldLook.SkyColor;
+        // Only water is ever in view; the bottom under it is the clear colour.
+        lens.backgroundColor = WorldLook.BottomSeenFromAbove;
         camera.AddComponent<AudioListener>();
         camera.AddComponent<cameraMove>().dirRef = dirRef.transform;
         // Screens narrower than the design widen the view, so the band still fits across them.
@@ -175,7 +176,7 @@ public static class sceneTemplates
     public static Light sun()
     {
         var go = new GameObject("Sun");
-        go.transform.rotation = Quat.Euler(55f, 20f, 0f);
+        go.transform.rotation = Quat.Euler(WorldLook.SunElevation, 20f, 0f);
         var light = go.AddComponent<Light>();
         light.type = LightType.Directional;
         WorldLook.ApplyLighting(light);
