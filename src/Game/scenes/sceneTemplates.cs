@@ -21,8 +21,11 @@ public static class sceneTemplates
     public const float CameraDistance = 36f;
     public const float CameraFieldOfView = 45f;
 
-    /// <summary>The animal models are about a unit tall; at this scale they fit the body's box.</summary>
-    public const float AnimalModelScale = 0.85f;
+    /// <summary>
+    /// The animal models are about a unit tall; at this scale they stand a little larger than the body's box, so the
+    /// animal reads at once from the camera's height (the box stays the size the jumps were tuned for).
+    /// </summary>
+    public const float AnimalModelScale = 1.25f;
 
     /// <summary>
     /// A pad: unit cell with the pivot at the bottom centre, the solid box body on the root (layer 8), and the
