@@ -19,7 +19,7 @@ public sealed class OverlayPresenter : IHostPresenter
     public void PlayRewarded(string placement, Action<RewardedOutcome> done) =>
         AdOverlay.Show("激励视频广告", _settings.RewardedSeconds, seen => done(seen ? RewardedOutcome.Watched : RewardedOutcome.Closed));
 
-    public void ShowSplash(Action<bool> done) => AdOverlay.Show("开屏广告", _settings.SplashSeconds, done, endText: "广告已结束");
+    public void ShowSplash(Action<bool> done) => AdOverlay.Show("开屏广告", _settings.SplashSeconds, done, endText: "广告已结束", closesWhenOver: true);
 
     public void AskWeChatConsent(Action<bool> done) => WeChatConsentOverlay.Show(done);
 

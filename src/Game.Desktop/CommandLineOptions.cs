@@ -30,7 +30,7 @@ public sealed class CommandLineOptions
         Value("quit-after", "S", "quit S seconds after start",
             (o, v) => o.QuitAfter = ParseDouble("quit-after", v, 0, double.MaxValue)),
         Value("generate-icons", "DIR", "render the animal icons into DIR and exit", (o, v) => o.GenerateIcons = v),
-        Flag("fast-start", "skip the loading screen's waits", o => o.FastStart = true),
+        Flag("fast-start", "skip the loading screen's waits (short preload pages, no splash countdown)", o => o.FastStart = true),
         Flag("report-fps", "log the frame rate", o => o.ReportFps = true),
         Value("data-dir", "DIR", "keep the save file and the embedded server's data in DIR", (o, v) => o.DataDir = v),
         Flag("help", "show this text", o => o.Help = true),

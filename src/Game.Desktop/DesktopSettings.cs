@@ -66,6 +66,9 @@ public sealed class DesktopSettings
         var overrides = new Dictionary<string, string?>();
         if (options.DataDir is not null)
             overrides["DataDir"] = options.DataDir;
+        // The splash is one of the loading screen's waits: it is still asked for and answered, only not waited on.
+        if (options.FastStart)
+            overrides[HostWiring.Section + ":SplashSeconds"] = "0";
         return overrides;
     }
 

@@ -31,30 +31,75 @@ public static class WindowGame
             Console.Error.WriteLine("PondHop: " + reason + " Or run with --headless.");
             return Launcher.ExitFailed;
         }
-        GameServerConnection server;
+        // The embedded server and the window each take a good part of a second to come up: side by side.
+        var serverStart = Task.Run(() => GameServerConnection.OpenAsync(options, settings));
+        var hostOptions = HostOptions(options);
+        WindowHost host;
         try
         {
-            server = GameServerConnection.Open(options, settings);
+            host = OpenWindow(hostOptions);
         }
-        catch (SettingsException e)
+        catch (WindowHostUnavailableException e)
         {
-            Console.Error.WriteLine("PondHop: " + e.Message);
+            Console.Error.WriteLine("PondHop: " + e.Message + " Or run with --headless.");
+            CloseWhenStarted(serverStart);
             return Launcher.ExitFailed;
         }
+        GameServerConnection? server = null;
         string? closingLine = null;
         int exit;
         try
         {
-            exit = Play(options, settings, server, out closingLine);
+            using (host)
+            {
+                host.PersistentDataPath = settings.DataFolder;
+                host.TargetFrameRate = FrameRate;
+                // From the first frame on, as --screenshot-at.
+                if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
+                    host.AddModule(new QuitTimer(quitAfter));
+                server = AwaitServer(host, serverStart);
+                // Closed before the game was there: nothing to save yet.
+                exit = server is null ? Launcher.ExitFailed
+                    : !host.IsRunning ? Launcher.ExitOk
+                    : Play(host, options, settings, server, out closingLine);
+            }
         }
         finally
         {
-            server.Close();
+            server?.Close();
         }
         // The benchmark's line is the program's last.
         if (closingLine is not null)
             Console.Out.WriteLine(closingLine);
         return exit;
+    }
+
+    // Frames of the empty window meanwhile, so that the system sees it answer; null when the server cannot start.
+    private static GameServerConnection? AwaitServer(WindowHost host, Task<GameServerConnection> serverStart)
+    {
+        while (!serverStart.IsCompleted && host.IsRunning)
+            host.RunFrames(1);
+        try
+        {
+            return serverStart.GetAwaiter().GetResult();
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine("PondHop: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void CloseWhenStarted(Task<GameServerConnection> serverStart)
+    {
+        try
+        {
+            serverStart.GetAwaiter().GetResult().Close();
+        }
+        catch (SettingsException)
+        {
+            // It never started: nothing to close.
+        }
     }
 
     /// <summary>The window as the command line asks for it; the benchmark measures with vsync off.</summary>
@@ -76,56 +121,37 @@ public static class WindowGame
         return host;
     }
 
-    private static int Play(CommandLineOptions options, DesktopSettings settings, GameServerConnection server,
-        out string? closingLine)
+    private static int Play(WindowHost host, CommandLineOptions options, DesktopSettings settings, GameServerConnection server, out string? closingLine)
     {
         closingLine = null;
-        var hostOptions = HostOptions(options);
-        WindowHost host;
+        host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
+        var meter = new FrameRateMeter { Uncapped = options.ReportFps };
+        host.AddModule(meter);
+
+        using var signals = new ShutdownSignals(host);
+        var startUp = new StartUpWatch();
+        IDisposable hostLogOpened;
         try
         {
-            host = OpenWindow(hostOptions);
+            hostLogOpened = FirstScene.Load(settings, server, headless: false, options.FastStart);
         }
-        catch (WindowHostUnavailableException e)
+        catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("PondHop: " + e.Message + " Or run with --headless.");
+            startUp.Detach();
+            Console.Error.WriteLine("PondHop: " + e.Message);
             return Launcher.ExitFailed;
         }
-        using (host)
-        {
-            host.PersistentDataPath = settings.DataFolder;
-            host.TargetFrameRate = FrameRate;
-            host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
-            if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
-                host.AddModule(new QuitTimer(quitAfter));
-            var meter = new FrameRateMeter { Uncapped = options.ReportFps };
-            host.AddModule(meter);
+        using var hostLog = hostLogOpened;
 
-            using var signals = new ShutdownSignals(host);
-            var startUp = new StartUpWatch();
-            IDisposable hostLogOpened;
-            try
-            {
-                hostLogOpened = FirstScene.Load(settings, server, headless: false, options.FastStart);
-            }
-            catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException)
-            {
-                startUp.Detach();
-                Console.Error.WriteLine("PondHop: " + e.Message);
-                return Launcher.ExitFailed;
-            }
-            using var hostLog = hostLogOpened;
-
-            var played = options.Autoplay is { } jumps
-                ? Autoplay(host, options, startUp, server, jumps, meter)
-                : PlayUntilQuit(host, startUp, server, meter);
-            // The measurement stands even when the player stalled; the exit code says that.
-            if (options.ReportFps && meter.FrameSeconds.Count > 0)
-                closingLine = Benchmark(meter);
-            // Quits (and saves) unless Esc, the close button or a timer did already.
-            host.RequestQuit();
-            return played && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
-        }
+        var played = options.Autoplay is { } jumps
+            ? Autoplay(host, options, startUp, server, jumps, meter)
+            : PlayUntilQuit(host, startUp, server, meter);
+        // The measurement stands even when the player stalled; the exit code says that.
+        if (options.ReportFps && meter.FrameSeconds.Count > 0)
+            closingLine = Benchmark(meter);
+        // Quits (and saves) unless Esc, the close button or a timer did already.
+        host.RequestQuit();
+        return played && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
     }
 
     // On a software renderer multisampling costs a third of the frame rate for edges a player hardly sees.

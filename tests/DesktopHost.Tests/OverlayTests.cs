@@ -98,9 +98,10 @@ public class OverlayTests
     }
 
     [Theory]
-    [InlineData(30, "splashAds_close_fail")]
-    [InlineData(200, "splashAds_close_ok")]
-    public void WindowedSplash_ReportsTheOverlaysOutcome(int framesBeforeClose, string text)
+    [InlineData(30, true, "splashAds_close_fail")]
+    // Over after its countdown, as a phone's splash is, without waiting for a press.
+    [InlineData(200, false, "splashAds_close_ok")]
+    public void WindowedSplash_ReportsTheOverlaysOutcome(int frames, bool pressClose, string text)
     {
         using var scene = new OverlayScene();
         var settings = new DesktopHostSettings { SplashSeconds = 3f };
@@ -108,10 +109,12 @@ public class OverlayTests
         f.Announce();
 
         f.Activity.Call("callShowSplash", "");
-        scene.Host.RunFrames(framesBeforeClose);
-        scene.Click(Engine.Scene.Object.FindObjectOfType<AdOverlay>()!.CloseButton!);
+        scene.Host.RunFrames(frames);
+        if (pressClose)
+            scene.Click(Engine.Scene.Object.FindObjectOfType<AdOverlay>()!.CloseButton!);
 
         Assert.Equal([("Bridge", "onJNICallabck", text)], f.Answers);
+        Assert.Null(Engine.Scene.Object.FindObjectOfType<AdOverlay>());
     }
 
     [Fact]

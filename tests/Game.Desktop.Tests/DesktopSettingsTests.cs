@@ -33,6 +33,19 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(true, 0f)]
+    public void Load_FastStart_DropsTheSplashCountdownTheFileSets(bool fastStart, float splashSeconds)
+    {
+        string file = Write("""{ "Save": { "Passphrase": "abcdefghij0123456789", "SaltHex": "00112233445566778899aabbcc" }, "DesktopHost": { "SplashSeconds": 3 } }""");
+        string[] args = fastStart ? ["--fast-start"] : [];
+
+        var settings = DesktopSettings.Load(CommandLineOptions.Parse(args), file);
+
+        Assert.Equal(splashSeconds, HostWiring.ReadSettings(settings.Configuration.GetSection(HostWiring.Section)).SplashSeconds);
+    }
+
+    [Theory]
     [InlineData("""{ "Save": { "SaltHex": "00112233445566778899aabbcc" } }""", "\"Save:Passphrase\" is missing")]
     [InlineData("""{ "Save": { "Passphrase": "abcdefghij0123456789" } }""", "\"Save:SaltHex\" is missing")]
     [InlineData("""{ "Save": { "Passphrase": "short-secret", "SaltHex": "00112233445566778899aabbcc" } }""", "20 printable ASCII")]

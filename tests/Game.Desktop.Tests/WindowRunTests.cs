@@ -66,12 +66,10 @@ public sealed class WindowRunTests : IDisposable
         try
         {
             await loggedIn.Task.WaitAsync(TimeSpan.FromSeconds(60));
-            // As a player: close the splash advertisement (its button at the top right), press "开始游戏".
+            // As a player on a first start (so no splash advertisement): press "开始游戏".
             // Keys are tapped, pressed and let go at once: the window must see a tap shorter than a frame. Mouse
             // buttons are held for a while, as fingers do: the window only samples them once a frame.
-            await Task.Delay(8000);
-            await Click(450, 62);
-            await Task.Delay(2000);
+            await Task.Delay(10000);
             await Click(270, 786);
             await Task.Delay(3000);
             await Xdotool("key", "F12");

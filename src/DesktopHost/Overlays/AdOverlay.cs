@@ -8,18 +8,22 @@ namespace DesktopHost.Overlays;
 
 /// <summary>
 /// A full-window advertisement: a countdown in real time (the game's time is stopped meanwhile), then a close
-/// button. Closing before the countdown ends counts as closed early. The callback runs once, then the overlay
-/// goes away.
+/// button that stands out, or, for a splash, the end of the advertisement by itself. Closing before the countdown
+/// ends counts as closed early. The callback runs once, then the overlay goes away.
 /// </summary>
 public sealed class AdOverlay : MonoBehaviour
 {
+    private static readonly Color CloseReady = new(1f, 0.78f, 0.2f, 1f);
+
     private float _seconds;
     private float _remaining;
     private Action<bool>? _done;
     private Image? _progress;
     private Text? _countdown;
     private Text? _closeLabel;
+    private Image? _closeImage;
     private string _endText = "";
+    private bool _closesWhenOver;
 
     /// <summary>The close button (labelled "跳过" during the countdown, "关闭" after it).</summary>
     public Button? CloseButton { get; private set; }
@@ -30,7 +34,9 @@ public sealed class AdOverlay : MonoBehaviour
     /// <param name="seconds">Real-time seconds until the advertisement counts as seen.</param>
     /// <param name="done">Gets true when closed after the countdown, false when closed early.</param>
     /// <param name="endText">What the overlay says once the countdown is over.</param>
-    public static AdOverlay Show(string title, float seconds, Action<bool> done, string endText = "奖励已获得")
+    /// <param name="closesWhenOver">Goes away by itself, as seen, when the countdown is over (a splash does).</param>
+    public static AdOverlay Show(string title, float seconds, Action<bool> done, string endText = "奖励已获得",
+        bool closesWhenOver = false)
     {
         var root = OverlayBuilder.NewCanvas("DesktopHost " + title);
         OverlayBuilder.FullPanel(root, "Backdrop", new Color(0.08f, 0.08f, 0.1f, 1f));
@@ -53,7 +59,9 @@ public sealed class AdOverlay : MonoBehaviour
         overlay._done = done;
         overlay._countdown = countdown;
         overlay._closeLabel = label;
+        overlay._closeImage = button.GetComponent<Image>();
         overlay._endText = endText;
+        overlay._closesWhenOver = closesWhenOver;
         overlay.CloseButton = button;
         overlay.ShowRemaining();
         return overlay;
@@ -61,10 +69,13 @@ public sealed class AdOverlay : MonoBehaviour
 
     protected override void Update()
     {
-        if (_remaining <= 0f)
-            return;
-        _remaining -= Time.unscaledDeltaTime;
-        ShowRemaining();
+        if (_remaining > 0f)
+        {
+            _remaining -= Time.unscaledDeltaTime;
+            ShowRemaining();
+        }
+        if (_closesWhenOver && CountdownOver)
+            OnClose();
     }
 
     private void ShowRemaining()
@@ -79,6 +90,10 @@ public sealed class AdOverlay : MonoBehaviour
         }
         _countdown.text = _endText;
         _closeLabel.text = "关闭";
+        // The player is done watching: the way back to the game must not look like the grey skip.
+        if (_closeImage != null)
+            _closeImage.color = CloseReady;
+        _closeLabel.color = new Color(0.25f, 0.16f, 0.02f, 1f);
     }
 
     private void OnClose()

@@ -109,29 +109,31 @@ public static class loadingTemplates
         return new preLoadingQueue { targetRoot = root.gameObject, fadeObject = group, duration = seconds };
     }
 
+    // Below the loading screen's own title: a page fades out over it, and two texts in one place would blur together.
     private static void caption(RectTransform page, string headline, string hint)
     {
-        var card = uiWidgets.node("Card", page, new Vector2(0f, 330f), new Vector2(620f, 250f));
+        var card = uiWidgets.node("Card", page, new Vector2(0f, 80f), new Vector2(620f, 210f));
         uiWidgets.image(card, new Color(1f, 1f, 1f, 0.94f), uiStyle.PanelRadius);
-        var h = uiWidgets.text(card, "Headline", headline, uiStyle.TitleSize, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 45f), new Vector2(580f, 80f));
+        var h = uiWidgets.text(card, "Headline", headline, uiStyle.TitleSize, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(580f, 80f));
         h.fontStyle = FontStyle.Bold;
-        uiWidgets.text(card, "Hint", hint, uiStyle.SmallSize + 4, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -50f), new Vector2(580f, 90f));
+        uiWidgets.text(card, "Hint", hint, uiStyle.SmallSize + 4, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -45f), new Vector2(580f, 80f));
     }
 
     private static void titlePage(RectTransform page)
     {
-        // Where the loading screen's own title is, so the fade hands over without a ghost.
+        // The title where the loading screen's own is, so the fade hands over without a ghost; the tagline clear of
+        // the screen's subtitle for the same reason.
         var title = uiWidgets.text(page, "Title", "荷塘跳跳", 110, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 360f), new Vector2(640f, 150f));
         title.fontStyle = FontStyle.Bold;
         outline(title, new Color(0.1f, 0.35f, 0.55f, 0.9f), 4f);
-        uiWidgets.text(page, "Tagline", "一跳一跳，跳过整片池塘", uiStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter, new Vector2(0f, 255f), new Vector2(600f, 60f));
+        uiWidgets.text(page, "Tagline", "一跳一跳，跳过整片池塘", uiStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter, new Vector2(0f, 120f), new Vector2(600f, 60f));
         chick(page, new Vector2(-210f, -150f), 120f);
     }
 
     private static void centrePage(RectTransform page)
     {
         caption(page, "瞄准荷叶中心", "落在中心得分翻倍，连中还能加分！");
-        chick(page, new Vector2(150f, -70f), 100f);
+        chick(page, new Vector2(150f, -82f), 100f);
         var ring = uiWidgets.node("Target", page, new Vector2(150f, -150f), new Vector2(60f, 36f));
         uiWidgets.image(ring, new Color(1f, 1f, 1f, 0.8f), 18f);
     }
@@ -140,6 +142,6 @@ public static class loadingTemplates
     {
         caption(page, "收集红包攒金币", "金币攒够即可提现，看视频还能复活再战");
         for (var i = 0; i < 3; i++)
-            uiWidgets.coin(page, "Coin" + i, new Vector2(-120f + i * 120f, 20f + (i % 2) * 40f), 90f);
+            uiWidgets.coin(page, "Coin" + i, new Vector2(-120f + i * 120f, -100f + (i % 2) * 25f), 90f);
     }
 }

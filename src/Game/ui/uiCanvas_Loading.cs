@@ -41,6 +41,7 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     private bool _preloading_complete;
     private bool _loading_start;
     private bool _init_complete;
+    private bool _logged_in_before;
     private WaitForSecondsRealtime? _step_wait;
 
     /// <summary>Raised when the start button becomes pressable (the autoplay and start-up timing watch it).</summary>
@@ -88,6 +89,8 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     {
         if (_first_loading)
         {
+            // Read before the pages: the login running beside them stores a first-time player's id too.
+            _logged_in_before = !string.IsNullOrEmpty(_gameProgress.qpsrv_uid);
             cur_preLoad_index = 0;
             _first_loading = false;
             _preloading_complete = false;
@@ -129,7 +132,7 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
             fadePage(cur_preLoad_index);
             return;
         }
-        if (string.IsNullOrEmpty(_gameProgress.qpsrv_uid))
+        if (!_logged_in_before)
         {
             _pre_loading[k].targetRoot?.SetActive(false);
             finishPages();

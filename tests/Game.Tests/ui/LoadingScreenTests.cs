@@ -164,8 +164,10 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
     }
 
-    [Fact]
-    public void A_first_time_player_gets_no_splash()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
         SubSystem.Network.hostPlayer.currentActivity = activity;
@@ -175,6 +177,10 @@ public sealed class LoadingScreenTests : GameSceneTest
             host.RunFrames(1);
             bridge.onJNICallabck("JNI_Ready");
             _loading.LoadGame();
+            host.Advance(PageSeconds / 2);
+            // The first login answers while the pages play, as it usually does, and stores the new id.
+            if (loggedInDuringThePages)
+                _gameProgress.qpsrv_uid = "1001";
             host.Advance(3 * PageSeconds + 0.3);
             Assert.True(_loading.preloadingComplete);
             Assert.DoesNotContain(activity.Calls, c => c.method == "callShowSplash");
