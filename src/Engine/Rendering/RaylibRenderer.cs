@@ -152,9 +152,13 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         var eye = cam.transform.position;
         _transparent.Clear();
         _receivers.Clear();
+        var frustum = new ViewFrustum(cam);
         foreach (var r in scene.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0)
+                continue;
+            // Only meshes know their extent; lines, trails and particles are always drawn.
+            if (r is MeshRenderer { DrawnMesh: not null } && !frustum.Intersects(r.bounds))
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
             {
