@@ -13,11 +13,14 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Starts immediate triangles with a texture. The texture is set after Begin: rlgl resets a new draw call's
-    /// texture to its default when the primitive mode changes.
+    /// Starts immediate triangles with a texture, in the same vertex buffer as what came before. rlgl resets a new
+    /// draw call's texture when the primitive mode changes, and a draw call it opens for a new texture keeps a stale
+    /// mode (quads); so: mode, texture, then both again, which changes nothing when they were already right.
     /// </summary>
     private static void BeginTriangles(uint textureId)
     {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
     }

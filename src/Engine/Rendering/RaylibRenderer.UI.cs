@@ -50,11 +50,14 @@ internal sealed unsafe partial class RaylibRenderer
                 }
                 Rlgl.End();
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
+            // rlgl starts a new draw call on its own when the texture changes; the buffer goes to GL only when
+            // the clip changes or at the end: every upload of a buffer still in use makes a software renderer
+            // finish all the drawing queued so far.
             if (batch.Clipped)
                 Raylib.EndScissorMode();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 

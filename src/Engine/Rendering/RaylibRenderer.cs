@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Scene;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -19,17 +20,23 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
 
     private readonly GpuCache _cache = new();
     private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _litPlain;
     private readonly ShaderProgram _water;
+    private readonly ShaderProgram _litShadow;
+    private readonly ShaderProgram _waterShadow;
     private RlMaterial _litMaterial;
+    private RlMaterial _litPlainMaterial;
     private RlMaterial _waterMaterial;
+    private RlMaterial _litShadowMaterial;
+    private RlMaterial _waterShadowMaterial;
     private readonly RlTexture _white;
     private readonly Texture2D _softDisc;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = [];
-    private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobs];
-    private readonly Vector4[] _blobParams = new Vector4[ShaderSources.MaxBlobs];
     private readonly List<(BlobShadow Shadow, float Distance)> _shadowScratch = [];
+    private readonly List<MeshRenderer> _receivers = [];
     private readonly List<Vector3> _linePoints = [];
     private readonly List<(Vector3 Position, float Age)> _trailPoints = [];
+    private readonly RenderBatch* _batch;
     private RenderModule? _scene;
     private bool _disposed;
 
@@ -41,9 +48,27 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _litMaterial.Shader = _lit.Shader;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water.Shader;
+        _litPlain = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitPlainFragment));
+        _litPlainMaterial = Raylib.LoadMaterialDefault();
+        _litPlainMaterial.Shader = _litPlain.Shader;
+        _litShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment));
+        _waterShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.ShadowFragment));
+        _litShadowMaterial = Raylib.LoadMaterialDefault();
+        _litShadowMaterial.Shader = _litShadow.Shader;
+        _waterShadowMaterial = Raylib.LoadMaterialDefault();
+        _waterShadowMaterial.Shader = _waterShadow.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _softDisc = SpriteFactory.SoftDisc(64, Color.white, 0.25f, "Particle");
+        // Immediate-mode drawing (lines, effects, the sky, the UI) goes through rlgl's vertex buffer, one by
+        // default; refilling a buffer the frame has drawn from makes a software renderer finish everything queued
+        // so far first, several times a frame. A ring of buffers lets each refill take a free one.
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuadsPerBuffer);
+        Rlgl.SetRenderBatchActive(_batch);
     }
+
+    private const int BatchBuffers = 8;
+    private const int BatchQuadsPerBuffer = 4096;
 
     /// <summary>The host's scene the renderer draws (also outside the frame, for <see cref="Camera.Render"/>).</summary>
     public RenderModule? Scene
@@ -56,7 +81,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     public Action? BeforePresent { get; set; }
 
     /// <summary>Whether the shaders compiled (false means the GPU lacks GLSL 330; drawing falls back to flat colours).</summary>
-    public bool ShadersReady => _lit.Valid && _water.Valid;
+    public bool ShadersReady => _lit.Valid && _litPlain.Valid && _water.Valid && _litShadow.Valid && _waterShadow.Valid;
 
     public void RenderFrame(RenderModule scene)
     {
@@ -123,17 +148,33 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         Rlgl.EnableBackfaceCulling();
 
         SetSceneUniforms(scene, cam);
+        PlaceShadows(cam, width, height);
         var eye = cam.transform.position;
         _transparent.Clear();
+        _receivers.Clear();
+        var frustum = new ViewFrustum(cam);
         foreach (var r in scene.Renderers)
         {
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0)
                 continue;
+            // Only meshes know their extent; lines, trails and particles are always drawn.
+            if (r is MeshRenderer { DrawnMesh: not null } && !frustum.Intersects(r.bounds))
+                continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
+            {
                 DrawMeshRenderer(mr);
+                if (mr.receiveShadows)
+                    _receivers.Add(mr);
+            }
             else
+            {
                 _transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
+            }
         }
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+            DrawSky(cam);
+        foreach (var receiver in _receivers)
+            DrawShadowsOn(receiver);
         // Far to near; ties by sorting order.
         _transparent.Sort((a, b) =>
         {
@@ -146,6 +187,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             {
                 case MeshRenderer mr:
                     DrawMeshRenderer(mr);
+                    if (mr.receiveShadows)
+                        DrawShadowsOn(mr);
                     break;
                 case LineRenderer line:
                     DrawLine(line, cam);
@@ -184,13 +227,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (!fullView)
             Raylib.BeginScissorMode((int)pr.x, top, (int)pr.width, (int)pr.height);
         Raylib.ClearBackground(ToRl(bg));
-        if (cam.clearFlags == CameraClearFlags.Skybox)
-        {
-            // A soft sky: the background colour at the top, lighter towards the horizon.
-            var horizon = Color.Lerp(bg, Color.white, 0.35f);
-            Raylib.DrawRectangleGradientV((int)pr.x, top, (int)pr.width, (int)pr.height, ToRl(bg), ToRl(horizon));
-            Rlgl.DrawRenderBatchActive();
-        }
         if (!fullView)
             Raylib.EndScissorMode();
     }
@@ -201,10 +237,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         var toLight = sun is not null ? -sun.transform.forward : Vector3.Normalize(new Vector3(0.35f, 1f, -0.45f));
         var lightColor = sun is not null ? ToVector3(sun.color) * sun.intensity : new Vector3(0.95f, 0.92f, 0.85f);
         var fogColor = scene.FogColor ?? cam.backgroundColor;
-        var eye = cam.transform.position;
+        var eye = Gl(cam.transform.position);
+        var time = (float)(cam.gameObject.Host.Clock.TimeExact % 10000.0);
 
-        var count = GatherBlobs(scene, eye);
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _water])
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _litPlain, _water, _litShadow, _waterShadow])
         {
             if (!p.Valid)
                 continue;
@@ -212,19 +248,17 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             p.Set("lightColor", lightColor);
             p.Set("ambientSky", ToVector3(scene.AmbientSky));
             p.Set("ambientGround", ToVector3(scene.AmbientGround));
-            p.Set("viewPos", Gl(eye));
+            p.Set("viewPos", eye);
+            p.Set("fogEye", eye);
             p.Set("fogColor", ToVector3(fogColor));
             p.Set("fogParams", new Vector3(scene.FogStart, scene.FogEnd, scene.Fog ? 1 : 0));
-            p.Set("blobCount", count);
-            p.SetArray("blobs", _blobs, count);
-            p.SetArray("blobParams", _blobParams, count);
-            p.Set("receiveShadows", 1);
+            p.Set("time", time);
         }
-        if (_water.Valid)
-            _water.Set("time", (float)(cam.gameObject.Host.Clock.TimeExact % 10000.0));
+        GatherShadows(scene, cam.transform.position);
     }
 
-    private int GatherBlobs(RenderModule scene, Vector3 eye)
+    /// <summary>The active blob shadows, nearest to the eye first, at most <see cref="MaxShadows"/>.</summary>
+    private void GatherShadows(RenderModule scene, Vector3 eye)
     {
         _shadowScratch.Clear();
         foreach (var s in scene.Shadows)
@@ -233,15 +267,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 _shadowScratch.Add((s, Vector3.DistanceSquared(eye, s.transform.position)));
         }
         _shadowScratch.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        var count = Math.Min(_shadowScratch.Count, ShaderSources.MaxBlobs);
-        for (var i = 0; i < count; i++)
-        {
-            var s = _shadowScratch[i].Shadow;
-            var p = Gl(s.transform.position + s.offset);
-            _blobs[i] = new Vector4(p, s.radius);
-            _blobParams[i] = new Vector4(s.strength, s.maxHeight, 0, 0);
-        }
-        return count;
+        if (_shadowScratch.Count > MaxShadows)
+            _shadowScratch.RemoveRange(MaxShadows, _shadowScratch.Count - MaxShadows);
     }
 
     private void DrawMeshRenderer(MeshRenderer renderer)
@@ -257,12 +284,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (material is null)
                 continue;
             var water = material.shader == Shader.Water && _water.Valid;
-            var program = water ? _water : _lit;
-            ref var rlMaterial = ref water ? ref _waterMaterial : ref _litMaterial;
+            var plain = !water && material.mainTexture is null && _litPlain.Valid;
+            var program = water ? _water : plain ? _litPlain : _lit;
+            ref var rlMaterial = ref water ? ref _waterMaterial : ref plain ? ref _litPlainMaterial : ref _litMaterial;
             rlMaterial.Maps[0].Color = ToRl(material.color);
             rlMaterial.Maps[0].Texture = material.mainTexture is Texture2D t ? _cache.GetTexture(t) : _white;
             if (water)
             {
+                _waterShadow.Set("wave", new Vector3(material.GetFloat("_WaveHeight", 0.06f), material.GetFloat("_WaveLength", 6f), material.GetFloat("_WaveSpeed", 1.2f)));
                 program.Set("wave", new Vector3(material.GetFloat("_WaveHeight", 0.06f), material.GetFloat("_WaveLength", 6f), material.GetFloat("_WaveSpeed", 1.2f)));
                 var deep = material.HasColor("_DeepColor") ? material.GetColor("_DeepColor") : Color.Lerp(material.color, new Color(0.05f, 0.2f, 0.35f, 1f), 0.6f);
                 program.Set("deepColor", ToVector4(deep));
@@ -272,7 +301,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 program.Set("emission", ToVector3(material.GetColor("_EmissionColor")));
                 program.Set("glossiness", material.GetFloat("_Glossiness"));
                 program.Set("unlit", material.shader == Shader.Unlit || material.shader == Shader.Particles ? 1 : 0);
-                program.Set("receiveShadows", renderer.receiveShadows ? 1 : 0);
             }
             if (material.IsTransparent)
                 Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -303,10 +331,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (_disposed)
             return;
         _disposed = true;
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
-        if (_water.Valid)
-            Raylib.UnloadShader(_water.Shader);
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow])
+        {
+            if (p.Valid)
+                Raylib.UnloadShader(p.Shader);
+        }
     }
 }

@@ -2,12 +2,48 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// GLSL 330 sources of the engine's shaders. Positions and normals arrive in GL world space (z flipped from the
-/// engine's). Lighting: one directional light, hemisphere ambient (sky above, ground below), soft round blob
-/// shadows cast straight down, optional distance fog to the sky colour.
+/// engine's). Lighting, one directional light and hemisphere ambient, is worked out per vertex: the models are
+/// low-poly with flat faces, and a software rasteriser pays for every per-pixel instruction. Distance fog stays per
+/// pixel, since the ground and the water are single large faces. Blob shadows are a pass of their own
+/// (<see cref="ShadowFragment"/>), drawn only over the pixels a shadow can reach.
 /// </summary>
 internal static class ShaderSources
 {
-    public const int MaxBlobs = 16;
+    private const string Light = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+
+        // Light that multiplies the albedo (ambient and diffuse).
+        vec3 diffuseLight(vec3 n)
+        {
+            vec3 ambient = mix(ambientGround, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
+            return ambient + lightColor * max(dot(n, lightDir), 0.0);
+        }
+
+        // Light added on top of the albedo (the highlight).
+        vec3 specularLight(vec3 n, vec3 p, float gloss)
+        {
+            if (gloss <= 0.0) return vec3(0.0);
+            vec3 h = normalize(lightDir + normalize(viewPos - p));
+            return lightColor * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.6;
+        }
+        """;
+
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec3 fogEye;
+
+        vec3 applyFog(vec3 c, vec3 p)
+        {
+            if (fogParams.z < 0.5) return c;
+            float f = clamp((length(fogEye - p) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+        """;
 
     public const string LitVertex = """
         #version 330
@@ -18,100 +54,71 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform int unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragAdd;
+        invariant gl_Position;
+        """ + Light + """
+
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (unlit == 1)
+            {
+                fragColor = vertexColor;
+                fragAdd = emission;
+            }
+            else
+            {
+                fragColor = vec4(diffuseLight(n), 1.0) * vertexColor;
+                fragAdd = specularLight(n, p, glossiness) + emission;
+            }
+            fragPosition = p;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Shared by the lit and water fragment shaders: light, blob shadows and fog.
-    private const string Lighting = """
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
-        uniform int blobCount;
-        uniform vec4 blobs[16];
-        uniform vec4 blobParams[16];
-        uniform int receiveShadows;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-
-        float blobShadow(vec3 p)
-        {
-            float lit = 1.0;
-            if (receiveShadows == 0) return lit;
-            for (int i = 0; i < blobCount; i++)
-            {
-                vec3 b = blobs[i].xyz;
-                float radius = blobs[i].w;
-                float height = b.y - p.y;
-                if (height < -0.05 || height > blobParams[i].y) continue;
-                float d = length(p.xz - b.xz);
-                float s = 1.0 - smoothstep(radius * 0.3, radius, d);
-                s *= blobParams[i].x * (1.0 - 0.7 * clamp(height / blobParams[i].y, 0.0, 1.0));
-                lit *= 1.0 - s;
-            }
-            return lit;
-        }
-
-        vec3 applyFog(vec3 c, vec3 p)
-        {
-            if (fogParams.z < 0.5) return c;
-            float f = clamp((length(viewPos - p) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, f);
-        }
-
-        vec3 shade(vec3 albedo, vec3 n, vec3 p, float gloss, float shadow)
-        {
-            float ndl = dot(n, lightDir);
-            float diffuse = max(ndl, 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, clamp(n.y * 0.5 + 0.5, 0.0, 1.0));
-            vec3 c = albedo * (ambient * mix(0.75, 1.0, shadow) + lightColor * diffuse * shadow);
-            if (gloss > 0.0)
-            {
-                vec3 v = normalize(viewPos - p);
-                vec3 h = normalize(lightDir + v);
-                c += lightColor * pow(max(dot(n, h), 0.0), 8.0 + gloss * 120.0) * gloss * 0.6 * shadow;
-            }
-            return c;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform float glossiness;
-        uniform int unlit;
-        out vec4 finalColor;
-        """ + Lighting + """
+    public const string LitFragment = LitFragmentHead + """
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 c = unlit == 1 ? base.rgb : shade(base.rgb, n, fragPosition, glossiness, blobShadow(fragPosition));
-            c += emission;
-            finalColor = vec4(applyFog(c, fragPosition), base.a);
+            finalColor = vec4(applyFog(base.rgb + fragAdd, fragPosition), base.a);
         }
         """;
 
+    /// <summary>The same for materials without a texture (most of the low-poly models): no texture fetch per pixel.</summary>
+    public const string LitPlainFragment = LitFragmentHead + """
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            finalColor = vec4(applyFog(base.rgb + fragAdd, fragPosition), base.a);
+        }
+        """;
+
+    private const string LitFragmentHead = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Fog;
+
+    /// <summary>
+    /// The water: a gentle wave moves the vertices; the colour turns from shallow to deep at grazing angles and takes
+    /// the sun's highlight. Both depend on the view direction, which changes across the one large face, so the
+    /// view-dependent part stays per pixel.
+    /// </summary>
     public const string WaterVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -127,6 +134,11 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        invariant gl_Position;
+        """ + Light + """
+
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -139,6 +151,8 @@ internal static class ShaderSources
             float dx = a * k * cos(world.x * k + t) * cz;
             float dz = -a * k * 0.8 * sx * sin(world.z * k * 0.8 + t * 0.7);
             fragNormal = normalize(vec3(-dx, 1.0, -dz));
+            fragLight = diffuseLight(fragNormal);
+            fragAdd = specularLight(fragNormal, world.xyz, 0.8);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -152,21 +166,40 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragAdd;
         uniform vec4 colDiffuse;
         uniform vec4 deepColor;
+        uniform vec3 viewPos;
         out vec4 finalColor;
-        """ + Lighting + """
+        """ + Fog + """
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            float facing = clamp(dot(n, v), 0.0, 1.0);
-            vec4 shallow = colDiffuse * fragColor;
-            vec4 water = mix(shallow, deepColor, pow(1.0 - facing, 3.0) * 0.6);
-            float shadow = blobShadow(fragPosition);
-            vec3 c = shade(water.rgb, n, fragPosition, 0.8, shadow);
-            finalColor = vec4(applyFog(c, fragPosition), water.a);
+            float grazing = 1.0 - clamp(dot(fragNormal, normalize(viewPos - fragPosition)), 0.0, 1.0);
+            vec4 water = mix(colDiffuse * fragColor, deepColor, grazing * grazing * grazing * 0.6);
+            finalColor = vec4(applyFog(water.rgb * fragLight + fragAdd, fragPosition), water.a);
+        }
+        """;
+
+    /// <summary>
+    /// One blob shadow over one receiver, drawn with the receiver's own vertex shader (so it lands on exactly the
+    /// receiver's pixels, depth equal) and blended as a multiply: the colour below is darkened by the alpha.
+    /// </summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec4 blob;
+        uniform vec4 blobParams;
+        out vec4 finalColor;
+        void main()
+        {
+            float height = blob.y - fragPosition.y;
+            if (height < -0.05 || height > blobParams.y) discard;
+            float d = length(fragPosition.xz - blob.xz);
+            float s = 1.0 - smoothstep(blob.w * 0.3, blob.w, d);
+            s *= blobParams.x * (1.0 - 0.7 * clamp(height / blobParams.y, 0.0, 1.0)) * blobParams.z;
+            finalColor = vec4(0.0, 0.0, 0.0, s);
         }
         """;
 }

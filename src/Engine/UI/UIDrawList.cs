@@ -54,6 +54,21 @@ public sealed class UIDrawList
         return max.X < clip.xMin - margin || min.X > clip.xMax + margin || max.Y < clip.yMin - margin || min.Y > clip.yMax + margin;
     }
 
+    /// <summary>
+    /// Whether every vertex is fully transparent: such a graphic (a press area, a hidden overlay) still takes
+    /// pointer events but draws nothing, and drawing it would blend a whole screen of nothing.
+    /// </summary>
+    private static bool Invisible(List<UIVertex> vertices)
+    {
+        const float lessThanHalfAByte = 0.5f / 255f;
+        foreach (var v in vertices)
+        {
+            if (v.color.a >= lessThanHalfAByte)
+                return false;
+        }
+        return true;
+    }
+
     private void Add(in CanvasModel.Entry e)
     {
         var g = e.Graphic;
@@ -68,8 +83,11 @@ public sealed class UIDrawList
         if (e.Clipped && OutsideClip(rt, matrix, e.Clip))
             return;
         var tint = g.canvasRendererColor;
+        var screen = g.GetScreenVertices(mesh, matrix, new Color(tint.r, tint.g, tint.b, tint.a * e.Alpha));
+        if (Invisible(screen))
+            return;
         var baseVertex = _vertices.Count;
-        _vertices.AddRange(g.GetScreenVertices(mesh, matrix, new Color(tint.r, tint.g, tint.b, tint.a * e.Alpha)));
+        _vertices.AddRange(screen);
         var runs = mesh.Runs;
         var indices = mesh.Indices;
         for (var r = 0; r < runs.Count; r++)

@@ -108,6 +108,5 @@ public static class gameScene_NoWater
         bottom.transform.localPosition = new Vector3(0f, -0.5f, 0f);
         var bottomBox = bottom.AddComponent<BoxCollider>();
         bottomBox.size = new Vector3(GroundSize, 1f, GroundSize);
-        sceneVisuals.bottom(bottom.transform, bottomBox.size);
     }
 }

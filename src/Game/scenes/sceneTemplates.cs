@@ -21,8 +21,11 @@ public static class sceneTemplates
     public const float CameraDistance = 36f;
     public const float CameraFieldOfView = 45f;
 
-    /// <summary>The animal models are about a unit tall; at this scale they fit the body's box.</summary>
-    public const float AnimalModelScale = 0.85f;
+    /// <summary>
+    /// The animal models are about a unit tall; at this scale they stand a little larger than the body's box, so the
+    /// animal reads at once from the camera's height (the box stays the size the jumps were tuned for).
+    /// </summary>
+    public const float AnimalModelScale = 1.25f;
 
     /// <summary>
     /// A pad: unit cell with the pivot at the bottom centre, the solid box body on the root (layer 8), and the
@@ -138,7 +141,8 @@ public static class sceneTemplates
         var lens = camera.AddComponent<Camera>();
         lens.fieldOfView = CameraFieldOfView;
         lens.clearFlags = CameraClearFlags.SolidColor;
-        lens.backgroundColor = WorldLook.SkyColor;
+        // Only water is ever in view; the bottom under it is the clear colour.
+        lens.backgroundColor = WorldLook.BottomSeenFromAbove;
         camera.AddComponent<AudioListener>();
         camera.AddComponent<cameraMove>().dirRef = dirRef.transform;
         // Screens narrower than the design widen the view, so the band still fits across them.
@@ -175,7 +179,7 @@ public static class sceneTemplates
     public static Light sun()
     {
         var go = new GameObject("Sun");
-        go.transform.rotation = Quat.Euler(55f, 20f, 0f);
+        go.transform.rotation = Quat.Euler(WorldLook.SunElevation, 20f, 0f);
         var light = go.AddComponent<Light>();
         light.type = LightType.Directional;
         WorldLook.ApplyLighting(light);

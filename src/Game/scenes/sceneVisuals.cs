@@ -86,10 +86,4 @@ public static class sceneVisuals
         var surface = part(visualNode(owner), "Surface", primitiveShape.Box, Vector3.Zero, size, Color.white);
         surface.GetComponent<MeshRenderer>()!.sharedMaterial = WorldLook.WaterMaterial;
     }
-
-    public static void bottom(Transform owner, Vector3 size)
-    {
-        var sand = part(visualNode(owner), "Sand", primitiveShape.Box, Vector3.Zero, size, Color.white);
-        sand.GetComponent<MeshRenderer>()!.sharedMaterial = WorldLook.BottomMaterial;
-    }
 }

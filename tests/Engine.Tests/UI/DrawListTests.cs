@@ -49,6 +49,23 @@ public class DrawListTests
     }
 
     [Fact]
+    public void FullyTransparentGraphic_DrawsNothing_ButStillTakesTheClick()
+    {
+        using var ui = new UiScene();
+        var pressArea = ui.Add<Image>("pressArea", size: new Vector2(750, 1334));
+        pressArea.color = new Color(1, 1, 1, 0);
+        var recorder = pressArea.gameObject.AddComponent<EventRecorder>();
+        var label = ui.Add<Image>("label", size: new Vector2(100, 50));
+        label.color = new Color(1, 1, 1, 0.01f);
+
+        var list = Draw(ui);
+        Assert.Equal(100 * 50, Area(list), 1f);
+
+        ui.Click(new Vector2(375, 200));
+        Assert.Contains("pressArea:Click", recorder.Log);
+    }
+
+    [Fact]
     public void RadialFill_Clockwise_FromTheBottom_FirstCoversTheLowerLeft()
     {
         using var ui = new UiScene();

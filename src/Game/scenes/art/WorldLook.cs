@@ -18,6 +18,9 @@ public static class WorldLook
     public static readonly Color SunColor = Color.FromHex("#FFF5E6");
 
     public const float SunIntensity = 0.85f;
+
+    /// <summary>How high the sun stands above the horizon, degrees.</summary>
+    public const float SunElevation = 55f;
     public static readonly Color AmbientSky = new(0.56f, 0.6f, 0.68f, 1f);
     public static readonly Color AmbientGround = new(0.42f, 0.4f, 0.4f, 1f);
 
@@ -53,6 +56,24 @@ public static class WorldLook
             return;
         sun.color = SunColor;
         sun.intensity = SunIntensity;
+    }
+
+    /// <summary>
+    /// The flat bottom as the sun and the sky light it from above. The game camera clears to this colour instead of
+    /// drawing the bottom: it is only ever seen through the water, evenly lit, and a screen-sized box under the water
+    /// doubles what a software renderer shades.
+    /// </summary>
+    public static Color BottomSeenFromAbove
+    {
+        get
+        {
+            var light = SunIntensity * MathF.Sin(SunElevation * MathF.PI / 180f);
+            return new Color(
+                BottomColor.r * (AmbientSky.r + SunColor.r * light),
+                BottomColor.g * (AmbientSky.g + SunColor.g * light),
+                BottomColor.b * (AmbientSky.b + SunColor.b * light),
+                1f);
+        }
     }
 
     /// <summary>The bottom's material (shared, matt).</summary>
