@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CoreFramework;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Scene;
 using SubSystem.Network;
 using UIFramework;
@@ -74,11 +75,20 @@ public static class WindowGame
         return exit;
     }
 
-    // Frames of the empty window meanwhile, so that the system sees it answer; null when the server cannot start.
+    // Frames meanwhile, so that the system sees the window answer, in the loading screen's sky rather than black;
+    // null when the server cannot start.
     private static GameServerConnection? AwaitServer(WindowHost host, Task<GameServerConnection> serverStart)
     {
-        while (!serverStart.IsCompleted && host.IsRunning)
-            host.RunFrames(1);
+        if (!serverStart.IsCompleted)
+        {
+            var sky = new GameObject("Waiting for the server");
+            var camera = sky.AddComponent<Camera>();
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = loadingTemplates.SkyTop;
+            while (!serverStart.IsCompleted && host.IsRunning)
+                host.RunFrames(1);
+            Engine.Scene.Object.DestroyImmediate(sky);
+        }
         try
         {
             return serverStart.GetAwaiter().GetResult();
