@@ -140,6 +140,9 @@ public static class sceneTemplates
         camera.tag = "MainCamera";
         var lens = camera.AddComponent<Camera>();
         lens.fieldOfView = CameraFieldOfView;
+        // The pads' dummy copies sit inside their pads; the game camera never shows them (a pad squashed by a
+        // charging animal would show its copy poking out of it).
+        lens.cullingMask = ~(1 << _gVariables.LAYER_PADDUMMY);
         lens.clearFlags = CameraClearFlags.SolidColor;
         // Only water is ever in view; the bottom under it is the clear colour.
         lens.backgroundColor = WorldLook.BottomSeenFromAbove;

@@ -33,9 +33,10 @@ public static class sceneVisuals
             return made;
         made = shape switch
         {
-            primitiveShape.Cylinder => Primitives.Cylinder(0.5f, 1f),
-            primitiveShape.Sphere => Primitives.Sphere(0.5f),
-            primitiveShape.Capsule => Primitives.Capsule(0.5f, 1f),
+            // Bursts and puffs are small and brief: coarse rounds are enough.
+            primitiveShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 16),
+            primitiveShape.Sphere => Primitives.Sphere(0.5f, 16, 10),
+            primitiveShape.Capsule => Primitives.Capsule(0.5f, 1f, 16, 10),
             _ => Primitives.Cube(),
         };
         _meshes.Add(shape, made);

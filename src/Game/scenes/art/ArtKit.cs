@@ -15,6 +15,8 @@ public static class ArtKit
     private static readonly Dictionary<ArtShape, Mesh> _meshes = new();
     private static readonly Dictionary<(Color color, float gloss), Material> _materials = new();
     private static readonly object _gate = new();
+    private const int RoundSegments = 16;
+    private const int RoundRings = 10;
 
     /// <summary>
     /// The unit mesh of a shape, centred on its node: one unit across and one unit high, except the capsule (one
@@ -27,12 +29,14 @@ public static class ArtKit
         {
             if (_meshes.TryGetValue(shape, out var made))
                 return made;
+            // Seen from the game camera an animal is a few dozen pixels tall: finer rounds would cost vertices (a
+            // software renderer's main-thread work) and show nothing more.
             made = shape switch
             {
-                ArtShape.Sphere => Primitives.Sphere(0.5f, 22, 14),
-                ArtShape.Capsule => Primitives.Capsule(0.5f, 2f, 22, 14),
-                ArtShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 28),
-                ArtShape.Cone => Primitives.Cone(0.5f, 1f, 20),
+                ArtShape.Sphere => Primitives.Sphere(0.5f, RoundSegments, RoundRings),
+                ArtShape.Capsule => Primitives.Capsule(0.5f, 2f, RoundSegments, RoundRings),
+                ArtShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 20),
+                ArtShape.Cone => Primitives.Cone(0.5f, 1f, 16),
                 ArtShape.Octagon => Primitives.Cylinder(0.5f, 1f, 8, flat: true),
                 ArtShape.Dome => dome(),
                 _ => Primitives.Cube(),
@@ -104,7 +108,7 @@ public static class ArtKit
     private static Mesh dome()
     {
         // The top half of the unit sphere, closed by a flat disc at y = 0.
-        var sphere = Primitives.Sphere(0.5f, 22, 14);
+        var sphere = Primitives.Sphere(0.5f, RoundSegments, RoundRings);
         var b = new MeshBuilder();
         var v = sphere.vertices;
         var n = sphere.normals;
