@@ -120,6 +120,8 @@ public static class WindowGame
             Width = options.Width ?? DefaultWidth,
             Height = options.Height ?? DefaultHeight,
             VSync = !options.ReportFps,
+            // The built-in player counts its presses in frames of 1/60 s.
+            FixedFrameSeconds = options.Autoplay is not null ? 1.0 / FrameRate : null,
         };
         if (options.Screenshot is { } path)
         {

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Timing;
 using Engine.UI;
 using UIText = Engine.UI.Text;
 
@@ -34,6 +35,29 @@ public class WindowTests
 
     private static bool Near(Color c, Color expected, float tolerance) =>
         MathF.Abs(c.r - expected.r) < tolerance && MathF.Abs(c.g - expected.g) < tolerance && MathF.Abs(c.b - expected.b) < tolerance;
+
+    [WindowFact]
+    public void FixedFrameSeconds_EveryFrameLastsExactlyThatLong_WhateverTheWallClock()
+    {
+        using var host = new WindowHost(new WindowHostOptions { Width = 270, Height = 480, Audio = false, VSync = false, FixedFrameSeconds = 0.05 });
+        host.TargetFrameRate = -1;
+        var steps = new List<(float Delta, float Unscaled)>();
+        var probe = new GameObject("probe").AddComponent<FrameProbe>();
+        probe.Seen = steps;
+
+        host.RunFrames(6);
+
+        Assert.Equal(Enumerable.Repeat((0.05f, 0.05f), steps.Count), steps);
+        Assert.True(steps.Count >= 5);
+        Assert.Equal(0.3, Time.realtimeSinceStartupAsDouble, 6);
+    }
+
+    private sealed class FrameProbe : MonoBehaviour
+    {
+        public List<(float Delta, float Unscaled)> Seen { get; set; } = [];
+
+        protected override void Update() => Seen.Add((Time.deltaTime, Time.unscaledDeltaTime));
+    }
 
     [WindowFact]
     public void Scene_ShowsItsMeshesWhereTheCameraProjectsThem()

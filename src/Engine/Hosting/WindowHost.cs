@@ -19,6 +19,7 @@ public sealed partial class WindowHost : GameHost
     private readonly Stopwatch _wallClock = new();
     private readonly List<string> _pendingScreenshots = [];
     private double _lastRealtime;
+    private double _fixedRealtime;
     private int _appliedFrameRate = int.MinValue;
     private bool _timedScreenshotRequested;
     private bool _quitAfterThisScreenshot;
@@ -131,8 +132,16 @@ public sealed partial class WindowHost : GameHost
             _quitAfterThisScreenshot = _options.QuitAfterScreenshot;
             RequestScreenshot(_options.ScreenshotPath);
         }
-        RunFrame(now - _lastRealtime, now);
-        _lastRealtime = now;
+        if (_options.FixedFrameSeconds is { } step and > 0)
+        {
+            _fixedRealtime += step;
+            RunFrame(step, _fixedRealtime);
+        }
+        else
+        {
+            RunFrame(now - _lastRealtime, now);
+            _lastRealtime = now;
+        }
         _frames++;
         AfterFrame();
         if (_options.MaxFrames is { } max && _frames >= max)

@@ -30,6 +30,13 @@ public sealed class WindowHostOptions
     /// <summary>Quit once the timed screenshot is written.</summary>
     public bool QuitAfterScreenshot { get; set; }
 
+    /// <summary>
+    /// Each frame passes exactly this many seconds of game and real time, whatever the wall clock says (as the
+    /// headless host does): for a player that counts its presses in frames, and for measuring uncapped. Null (the
+    /// default) follows the wall clock. Timed screenshots keep to the wall clock either way.
+    /// </summary>
+    public double? FixedFrameSeconds { get; set; }
+
     /// <summary>Stop after this many frames (tests and demos); null runs until quit.</summary>
     public int? MaxFrames { get; set; }
 }
