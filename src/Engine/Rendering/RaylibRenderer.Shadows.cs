@@ -69,6 +69,8 @@ internal sealed unsafe partial class RaylibRenderer
         if (!program.Valid)
             return;
         var bounds = receiver.bounds;
+        var gpu = _cache.GetMesh(mesh);
+        var model = Matrix4x4.Transpose(receiver.transform.localToWorldMatrix * s_flip);
         var began = false;
         for (var i = 0; i < _shadowScratch.Count; i++)
         {
@@ -89,9 +91,7 @@ internal sealed unsafe partial class RaylibRenderer
             program.Set("blob", new Vector4(p, shadow.radius));
             program.Set("blobParams", new Vector4(shadow.strength, shadow.maxHeight, ShadowMultiply, 0));
             Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
-            var gpu = _cache.GetMesh(mesh);
-            var model = receiver.transform.localToWorldMatrix * s_flip;
-            Raylib.DrawMesh(gpu, water ? _waterShadowMaterial : _litShadowMaterial, Matrix4x4.Transpose(model));
+            Raylib.DrawMesh(gpu, water ? _waterShadowMaterial : _litShadowMaterial, model);
         }
         if (!began)
             return;

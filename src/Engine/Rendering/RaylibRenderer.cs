@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Scene;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -36,7 +35,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly List<MeshRenderer> _receivers = [];
     private readonly List<Vector3> _linePoints = [];
     private readonly List<(Vector3 Position, float Age)> _trailPoints = [];
-    private readonly RenderBatch* _batch;
     private RenderModule? _scene;
     private bool _disposed;
 
@@ -59,16 +57,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _waterShadowMaterial.Shader = _waterShadow.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _softDisc = SpriteFactory.SoftDisc(64, Color.white, 0.25f, "Particle");
-        // Immediate-mode drawing (lines, effects, the sky, the UI) goes through rlgl's vertex buffer, one by
-        // default; refilling a buffer the frame has drawn from makes a software renderer finish everything queued
-        // so far first, several times a frame. A ring of buffers lets each refill take a free one.
-        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuadsPerBuffer);
-        Rlgl.SetRenderBatchActive(_batch);
     }
-
-    private const int BatchBuffers = 8;
-    private const int BatchQuadsPerBuffer = 4096;
 
     /// <summary>The host's scene the renderer draws (also outside the frame, for <see cref="Camera.Render"/>).</summary>
     public RenderModule? Scene
@@ -331,9 +320,6 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (_disposed)
             return;
         _disposed = true;
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(*_batch);
-        NativeMemory.Free(_batch);
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
