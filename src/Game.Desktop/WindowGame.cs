@@ -120,8 +120,6 @@ public static class WindowGame
             Width = options.Width ?? DefaultWidth,
             Height = options.Height ?? DefaultHeight,
             VSync = !options.ReportFps,
-            // The built-in player counts its presses in frames of 1/60 s.
-            FixedFrameSeconds = options.Autoplay is not null ? 1.0 / FrameRate : null,
         };
         if (options.Screenshot is { } path)
         {
@@ -229,17 +227,19 @@ public static class WindowGame
             return true;
         }
 
-        // Every frame is 1/60 s of game time at most, so the player's presses, counted in frames, charge as they
-        // do headless whenever the window draws at 60 per second or slower.
-        host.Clock.MaximumDeltaTime = 1f / FrameRate;
         var closer = new AdOverlayCloser(host);
         void Frame()
         {
             host.RunFrames(1);
             closer.AfterFrame();
-            // The frame rate is the game's: timed from the start button on, not over the loading screen.
+            // From the start button on: the frame rate is the game's, not the loading screen's; and every frame is
+            // exactly 1/60 s, since the player counts its presses in frames (uncapped or slow frames would make it
+            // miss). The start-up before it keeps the wall clock, as a player's does.
             if (!meter.Recording && uiCanvas_Loading.Instance is { } loading && !loading.gameObject.activeInHierarchy)
+            {
                 meter.Recording = true;
+                host.FixedFrameSeconds = 1.0 / FrameRate;
+            }
         }
         var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0);
         meter.Recording = false;

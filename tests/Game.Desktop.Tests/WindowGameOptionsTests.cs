@@ -14,15 +14,6 @@ public sealed class WindowGameOptionsTests
         Assert.True(host.Resizable);
         Assert.Null(host.ScreenshotAtSeconds);
         Assert.False(host.QuitAfterScreenshot);
-        Assert.Null(host.FixedFrameSeconds);
-    }
-
-    [Fact]
-    public void Autoplay_RunsFramesOfExactlyASixtiethOfASecond_ForThePlayersFrameCountedPresses()
-    {
-        var host = WindowGame.HostOptions(CommandLineOptions.Parse(["--autoplay", "5", "--report-fps"]));
-
-        Assert.Equal(1.0 / 60, host.FixedFrameSeconds);
     }
 
     [Fact]

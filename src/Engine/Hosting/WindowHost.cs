@@ -31,6 +31,7 @@ public sealed partial class WindowHost : GameHost
     public WindowHost(WindowHostOptions? options = null)
     {
         _options = options ?? new WindowHostOptions();
+        FixedFrameSeconds = _options.FixedFrameSeconds;
         if (!IsDisplayAvailable(out var reason))
         {
             Dispose();
@@ -98,6 +99,12 @@ public sealed partial class WindowHost : GameHost
         return true;
     }
 
+    /// <summary>
+    /// Each frame passes exactly this many seconds of game and real time, whatever the wall clock says; null follows
+    /// the wall clock. Starts as <see cref="WindowHostOptions.FixedFrameSeconds"/>; may change between frames.
+    /// </summary>
+    public double? FixedFrameSeconds { get; set; }
+
     /// <summary>Runs frames until the game quits, the window is closed or Esc is pressed.</summary>
     public void Run()
     {
@@ -132,7 +139,7 @@ public sealed partial class WindowHost : GameHost
             _quitAfterThisScreenshot = _options.QuitAfterScreenshot;
             RequestScreenshot(_options.ScreenshotPath);
         }
-        if (_options.FixedFrameSeconds is { } step and > 0)
+        if (FixedFrameSeconds is { } step and > 0)
         {
             _fixedRealtime += step;
             RunFrame(step, _fixedRealtime);
