@@ -59,6 +59,8 @@ public abstract class NetTestBase : IDisposable
 
     public virtual void Dispose()
     {
+        // A call still on the wire would reach the shared server during the next test and be counted there.
+        Pump(() => webSession.inFlight == 0, maxFrames: 3000);
         Debug.Sink = null;
         Reset();
         Host.Dispose();
