@@ -85,6 +85,11 @@ public class WindowKeyTests
         RunUntil(host, () => !host.IsRunning);
 
         Assert.False(host.IsRunning);
+        host.Dispose();
+        // Esc ends that host only: the window it leaves for the next one does not quit at once.
+        using var next = Open();
+        next.RunFrames(3);
+        Assert.True(next.IsRunning);
     }
 
     private static WindowHost Open() =>

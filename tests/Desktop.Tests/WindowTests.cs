@@ -228,6 +228,26 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void HostsInTurn_ShareTheOneWindow_EachAtItsOwnSize()
+    {
+        using (var first = new WindowHost(new WindowHostOptions { Width = 300, Height = 400, Audio = false, VSync = false }))
+        {
+            MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(1, 0, 0));
+            first.RunFrames(2);
+        }
+
+        using var second = new WindowHost(new WindowHostOptions { Width = 360, Height = 640, Audio = false, VSync = false });
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0, 0, 1));
+        second.RunFrames(3);
+
+        Assert.True(second.IsRunning);
+        Assert.Equal((360, 640), (Screen.width, Screen.height));
+        var shot = Screenshot.Take(second, "second-host");
+        Assert.Equal((360, 640), (shot.Width, shot.Height));
+        Assert.True(Near(shot.Pixels.GetPixel(350, 630), new Color(0, 0, 1), 0.1f), "the second host's frame does not fill the window");
+    }
+
+    [WindowFact]
     public void TimedScreenshot_IsWritten_AndTheHostQuits()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "timed.png");

@@ -17,6 +17,7 @@ public sealed partial class WindowHost
     private readonly bool[] _keyReportedDown = new bool[s_keys.Length];
     private Vector2 _lastMouse = new(float.NaN);
     private DateTime? _f12PressedUtc;
+    private bool _escapePressed;
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {
@@ -100,6 +101,8 @@ public sealed partial class WindowHost
                 edges.Replay((InputState, centre), static (s, press) => s.InputState.Enqueue(
                     new PointerEvent(press ? PointerEventKind.Down : PointerEventKind.Up, s.centre, SpaceBarPointerId)));
             }
+            if (key == KeyboardKey.Escape && (edges.Taps > 0 || edges.PressLast))
+                _escapePressed = true;
             // Several taps in one frame would all shoot the same picture: one is enough.
             if (key == KeyboardKey.F12 && (edges.Taps > 0 || edges.PressLast))
                 screenshot = true;

@@ -37,24 +37,11 @@ public sealed partial class WindowHost : GameHost
             Dispose();
             throw new WindowHostUnavailableException(reason);
         }
-        ConfigFlags flags = 0;
-        if (_options.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        if (_options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (_options.Antialiasing)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Dispose();
-            throw new WindowHostUnavailableException("The window could not be opened (the display has no OpenGL 3.3?).");
-        }
-        _windowOpen = true;
+        OpenWindow();
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc is read with the other keys: raylib's exit key would set the window's close flag, which nothing
+        // can clear again, and a kept window must stay usable for the next host.
+        Raylib.SetExitKey(KeyboardKey.Null);
         UpdateScreenSize();
 
         _renderer = new RaylibRenderer { BeforePresent = SaveScreenshots };
@@ -74,6 +61,61 @@ public sealed partial class WindowHost : GameHost
         // file at all, Latin still shows in raylib's bitmap font.
         Engine.Text.Font.BuiltInBitmap ??= RaylibBuiltInFont.Load();
         _ = Engine.Text.Font.Default;
+    }
+
+    /// <summary>
+    /// One native window for the whole process: a disposed host leaves it open, and the next host takes it over
+    /// (resized, retitled) instead of opening another. For processes that run many hosts in turn, such as test runs:
+    /// raylib brings OpenGL up again after a close with some function pointers of the unloaded driver, and the
+    /// next call through one of them can crash the process. Off by default, so a game's window closes when it quits.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+
+    // A window left open by a disposed host, for the next one.
+    private static bool s_windowKept;
+
+    private void OpenWindow()
+    {
+        if (s_windowKept)
+        {
+            s_windowKept = false;
+            if (!Raylib.WindowShouldClose())
+            {
+                Raylib.SetWindowTitle(_options.Title);
+                Raylib.SetWindowSize(_options.Width, _options.Height);
+                SetWindowFlag(ConfigFlags.ResizableWindow, _options.Resizable);
+                SetWindowFlag(ConfigFlags.VSyncHint, _options.VSync);
+                // The first host's antialiasing stays: it is chosen once, when the window opens.
+                _windowOpen = true;
+                return;
+            }
+            // Closed by the user meanwhile: a new window is the only way to clear that.
+            Raylib.CloseWindow();
+        }
+        ConfigFlags flags = 0;
+        if (_options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (_options.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Dispose();
+            throw new WindowHostUnavailableException("The window could not be opened (the display has no OpenGL 3.3?).");
+        }
+        _windowOpen = true;
+    }
+
+    private static void SetWindowFlag(ConfigFlags flag, bool on)
+    {
+        if (on)
+            Raylib.SetWindowState(flag);
+        else
+            Raylib.ClearWindowState(flag);
     }
 
     /// <summary>Raised after a screenshot was written, with its path.</summary>
@@ -132,6 +174,11 @@ public sealed partial class WindowHost : GameHost
         ApplyFrameRate();
         TrackWindow();
         PollInput();
+        if (_escapePressed)
+        {
+            RequestQuit();
+            return;
+        }
         var now = _wallClock.Elapsed.TotalSeconds;
         if (_options.ScreenshotAtSeconds is { } at && !_timedScreenshotRequested && now >= at)
         {
@@ -234,6 +281,9 @@ public sealed partial class WindowHost : GameHost
         _renderer.Dispose();
         if (ReferenceEquals(GraphicsDevice.Current, _renderer))
             GraphicsDevice.Current = null;
-        Raylib.CloseWindow();
+        if (KeepWindowBetweenHosts && !Raylib.WindowShouldClose())
+            s_windowKept = true;
+        else
+            Raylib.CloseWindow();
     }
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.tools;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.art;
 
@@ -32,7 +33,7 @@ public sealed class ArtLookTests : IDisposable
     }
 
     [DisplayFact]
-    public void Every_animal_fills_its_icon_without_touching_the_edges()
+    public void Every_animal_fills_its_icon_without_touching_the_edges() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = IconStudioLike(256);
@@ -66,10 +67,10 @@ public sealed class ArtLookTests : IDisposable
             // A readable icon: the animal covers a good part of it.
             Assert.InRange(covered / (float)(icon.width * icon.height), 0.15f, 0.75f);
         }
-    }
+    });
 
     [DisplayFact]
-    public void A_stretch_of_course_renders()
+    public void A_stretch_of_course_renders() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = CourseShot(out var world);
@@ -85,10 +86,10 @@ public sealed class ArtLookTests : IDisposable
         Assert.True(water.b > water.r, $"water at the corner is {water}");
         Assert.NotEqual(water, shot.GetPixel(shot.width / 2, shot.height / 2));
         Assert.NotNull(world);
-    }
+    });
 
     [DisplayFact]
-    public void The_game_scene_draws_its_course()
+    public void The_game_scene_draws_its_course() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });
         using var progress = new Game.Tests.persistence.GameProgressScope();
@@ -122,7 +123,7 @@ public sealed class ArtLookTests : IDisposable
             ObjectPoolManager._objectPool.Clear();
             SubSystem.Network.netConfigBase.resetRegistry();
         }
-    }
+    });
 
     /// <summary>The studio's framing, with the models put under its preview root by the test.</summary>
     private static IconGenerator IconStudioLike(int size)

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.tools;
 
@@ -17,14 +18,18 @@ public sealed class DisplayFactAttribute : FactAttribute
     {
         if (!WindowHost.IsDisplayAvailable(out var reason))
             return reason;
-        try
+        string? unavailable = null;
+        TestThread.Run(() =>
         {
-            using var host = new WindowHost(new WindowHostOptions { Width = 64, Height = 64, Audio = false });
-            return null;
-        }
-        catch (WindowHostUnavailableException e)
-        {
-            return e.Message;
-        }
+            try
+            {
+                using var host = new WindowHost(new WindowHostOptions { Width = 64, Height = 64, Audio = false });
+            }
+            catch (WindowHostUnavailableException e)
+            {
+                unavailable = e.Message;
+            }
+        });
+        return unavailable;
     }
 }

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.tools;
 
@@ -20,7 +21,7 @@ public sealed class IconGeneratorTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_saved_icon_keeps_the_models_colours_and_cuts_out_the_background()
+    public void A_saved_icon_keeps_the_models_colours_and_cuts_out_the_background() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(new Color(0.9f, 0.3f, 0.2f, 1f), out _);
@@ -42,10 +43,10 @@ public sealed class IconGeneratorTests : IDisposable
         Assert.Equal(rendered.b, centre.b, 2);
         foreach (var (x, y) in new[] { (0, 0), (Size - 1, 0), (0, Size - 1), (Size - 1, Size - 1) })
             Assert.Equal(Color.clear, icon.GetPixel(x, y));
-    }
+    });
 
     [DisplayFact]
-    public void The_render_is_read_the_right_way_up()
+    public void The_render_is_read_the_right_way_up() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(Color.white, out var cube);
@@ -58,10 +59,10 @@ public sealed class IconGeneratorTests : IDisposable
 
         Assert.True(icon.GetPixel(Size / 2, Size - 8).r > 0.5f);
         Assert.Equal(WorldBackground, icon.GetPixel(Size / 2, 4));
-    }
+    });
 
     [DisplayFact]
-    public void A_half_transparent_model_gets_half_alpha()
+    public void A_half_transparent_model_gets_half_alpha() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(new Color(1f, 1f, 1f, 0.5f), out var cube);
@@ -78,10 +79,10 @@ public sealed class IconGeneratorTests : IDisposable
         var centre = icon.GetPixel(Size / 2, Size / 2);
         Assert.Equal(0.5f, centre.a, 1);
         Assert.Equal(1f, centre.r, 1);
-    }
+    });
 
     [DisplayFact]
-    public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it()
+    public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var writer = iconStudio.build(default!, _dir);
@@ -104,7 +105,7 @@ public sealed class IconGeneratorTests : IDisposable
         // Only the last copy is left under the preview root.
         Assert.Equal(1, generator.previewRoot!.childCount);
         Assert.Equal(gameScene_NoWater.Animals[^1].key, generator.previewRoot.GetChild(0).name);
-    }
+    });
 
     [Fact]
     public void Without_templates_nothing_is_written()

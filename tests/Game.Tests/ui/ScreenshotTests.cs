@@ -8,6 +8,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.persistence;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using UIFramework;
 using Xunit.Abstractions;
@@ -35,12 +36,13 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         _eventManager.dictData.Clear();
         ObjectPoolManager._objectPool.Clear();
         netConfigBase.resetRegistry();
-        _host?.Dispose();
+        if (_host is { } host)
+            TestThread.Run(host.Dispose);
         _progress?.Dispose();
     }
 
     [WindowFact]
-    public void Loading_hud_failure_and_game_over_screens_draw_their_key_widgets()
+    public void Loading_hud_failure_and_game_over_screens_draw_their_key_widgets() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
         _progress = new GameProgressScope();
@@ -121,7 +123,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         RunFor(1.0);
         shot = Shoot("neterror");
         ExpectColour(shot, manager.canvas_neterror!.btnClose!, uiStyle.Danger, "quit button");
-    }
+    });
 
     private static void SetScore(int score) =>
         typeof(ScoreManager).GetField("_cur_score", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(ScoreManager.Instance, score);
