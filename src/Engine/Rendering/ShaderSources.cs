@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// GLSL 330 sources of the engine's shaders. Positions and normals arrive in GL world space (z flipped from the
 /// engine's). Lighting, one directional light and hemisphere ambient, is worked out per vertex: the models are
 /// low-poly with flat faces, and a software rasteriser pays for every per-pixel instruction. Distance fog stays per
-/// pixel, since the ground and the water are single large faces. Blob shadows are a pass of their own
+/// pixel on lit meshes (a ground may be a single large face); the water does everything per vertex. Blob shadows are a pass of their own
 /// (<see cref="ShadowFragment"/>), drawn only over the pixels a shadow can reach.
 /// </summary>
 internal static class ShaderSources
@@ -115,9 +115,10 @@ internal static class ShaderSources
         """ + Fog;
 
     /// <summary>
-    /// The water: a gentle wave moves the vertices; the colour turns from shallow to deep at grazing angles and takes
-    /// the sun's highlight. Both depend on the view direction, which changes across the one large face, so the
-    /// view-dependent part stays per pixel.
+    /// The water: a gentle wave moves the vertices; the colour turns from shallow to deep at grazing angles, takes
+    /// the sun's highlight and the fog. All of it per vertex, so the pixels only blend a colour: the water covers the
+    /// whole screen, and a software rasteriser pays for every per-pixel instruction there. It wants a surface of
+    /// cells a couple of units across (a single large face would be shaded at its corners only).
     /// </summary>
     public const string WaterVertex = """
         #version 330
@@ -130,14 +131,13 @@ internal static class ShaderSources
         uniform mat4 matProjection;
         uniform float time;
         uniform vec3 wave;
+        uniform vec4 colDiffuse;
+        uniform vec4 deepColor;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragLight;
-        out vec3 fragAdd;
         invariant gl_Position;
-        """ + Light + """
+        """ + Light + Fog + """
 
         void main()
         {
@@ -150,35 +150,25 @@ internal static class ShaderSources
             world.y += a * sx * cz;
             float dx = a * k * cos(world.x * k + t) * cz;
             float dz = -a * k * 0.8 * sx * sin(world.z * k * 0.8 + t * 0.7);
-            fragNormal = normalize(vec3(-dx, 1.0, -dz));
-            fragLight = diffuseLight(fragNormal);
-            fragAdd = specularLight(fragNormal, world.xyz, 0.8);
+            vec3 n = normalize(vec3(-dx, 1.0, -dz));
+            float grazing = 1.0 - clamp(dot(n, normalize(viewPos - world.xyz)), 0.0, 1.0);
+            vec4 water = mix(colDiffuse * vertexColor, deepColor, grazing * grazing * grazing * 0.6);
+            vec3 lit = water.rgb * diffuseLight(n) + specularLight(n, world.xyz, 0.8);
+            fragColor = vec4(applyFog(lit, world.xyz), water.a);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
         """;
 
     public const string WaterFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragLight;
-        in vec3 fragAdd;
-        uniform vec4 colDiffuse;
-        uniform vec4 deepColor;
-        uniform vec3 viewPos;
         out vec4 finalColor;
-        """ + Fog + """
 
         void main()
         {
-            float grazing = 1.0 - clamp(dot(fragNormal, normalize(viewPos - fragPosition)), 0.0, 1.0);
-            vec4 water = mix(colDiffuse * fragColor, deepColor, grazing * grazing * grazing * 0.6);
-            finalColor = vec4(applyFog(water.rgb * fragLight + fragAdd, fragPosition), water.a);
+            finalColor = fragColor;
         }
         """;
 

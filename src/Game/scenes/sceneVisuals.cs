@@ -82,9 +82,17 @@ public static class sceneVisuals
         part(v, "Burst", primitiveShape.Sphere, Vector3.Zero, new(size, size * 0.4f, size), color);
     }
 
+    /// <summary>
+    /// The water's surface at the top of the water volume: a patch of small cells that keeps itself under the
+    /// camera's view (the water is shaded per vertex), instead of one face as wide as the volume.
+    /// </summary>
     public static void water(Transform owner, Vector3 size)
     {
-        var surface = part(visualNode(owner), "Surface", primitiveShape.Box, Vector3.Zero, size, Color.white);
-        surface.GetComponent<MeshRenderer>()!.sharedMaterial = WorldLook.WaterMaterial;
+        var surface = new GameObject("Surface") { layer = owner.gameObject.layer };
+        surface.transform.SetParent(visualNode(owner), false);
+        surface.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        surface.AddComponent<MeshFilter>().sharedMesh = waterSurface.patchMesh;
+        surface.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.WaterMaterial;
+        surface.AddComponent<waterSurface>().halfExtent = new Vector2(size.X, size.Z) * 0.5f;
     }
 }

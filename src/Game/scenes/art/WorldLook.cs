@@ -38,8 +38,8 @@ public static class WorldLook
                 {
                     _water = new Material(Shader.Water, "art_Water") { color = WaterColor };
                     _water.SetColor("_DeepColor", WaterDeepColor);
-                    _water.SetFloat("_WaveHeight", 0.035f);
-                    _water.SetFloat("_WaveLength", 5f);
+                    _water.SetFloat("_WaveHeight", 0.1f);
+                    _water.SetFloat("_WaveLength", 9f);
                     _water.SetFloat("_WaveSpeed", 1.1f);
                 }
                 return _water;
