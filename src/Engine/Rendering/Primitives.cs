@@ -130,40 +130,31 @@ public static class Primitives
             var offset = ring <= rings / 2 ? half : -half;
             return normal * radius + new Vector3(0, offset, 0);
         }
+        if (!flat)
+        {
+            SmoothCapsule(b, segments, rings, half, Point);
+            return b.ToMesh(name);
+        }
         void Band(int ringTop, int ringBottom, bool split)
         {
             for (var s = 0; s < segments; s++)
             {
                 // A split band runs over the cylinder: the top edge uses the upper half's ring, the lower the lower's.
-                var pa = Point(ringTop, s, out var na);
-                var pb = Point(ringTop, s + 1, out var nb);
-                var pc = Point(ringBottom, s + 1, out var nc);
-                var pd = Point(ringBottom, s, out var nd);
+                var pa = Point(ringTop, s, out _);
+                var pb = Point(ringTop, s + 1, out _);
+                var pc = Point(ringBottom, s + 1, out _);
+                var pd = Point(ringBottom, s, out _);
                 if (split)
                 {
                     pc.Y -= 2 * half;
                     pd.Y -= 2 * half;
-                    nc = nb;
-                    nd = na;
                 }
-                if (flat)
-                {
-                    if (ringTop == 0)
-                        b.AddTriangle(pa, pc, pd);
-                    else if (ringBottom == rings)
-                        b.AddTriangle(pa, pb, pc);
-                    else
-                        b.AddQuad(pd, pa, pb, pc);
-                    continue;
-                }
-                var uvA = new Vector2((float)s / segments, 1 - (float)ringTop / rings);
-                var uvC = new Vector2((float)(s + 1) / segments, 1 - (float)ringBottom / rings);
-                var k = b.AddVertex(pd, nd, new Vector2(uvA.X, uvC.Y));
-                b.AddVertex(pa, na, uvA);
-                b.AddVertex(pb, nb, new Vector2(uvC.X, uvA.Y));
-                b.AddVertex(pc, nc, uvC);
-                b.AddIndices(k, k + 1, k + 2);
-                b.AddIndices(k, k + 2, k + 3);
+                if (ringTop == 0)
+                    b.AddTriangle(pa, pc, pd);
+                else if (ringBottom == rings)
+                    b.AddTriangle(pa, pb, pc);
+                else
+                    b.AddQuad(pd, pa, pb, pc);
             }
         }
         for (var r = 0; r < rings / 2; r++)
@@ -173,5 +164,61 @@ public static class Primitives
         for (var r = rings / 2; r < rings; r++)
             Band(r, r + 1, false);
         return b.ToMesh(name);
+    }
+
+    private delegate Vector3 RingPoint(int ring, int seg, out Vector3 normal);
+
+    /// <summary>
+    /// The smooth capsule as one grid of shared corners: each corner is shaded once, not once per face around it.
+    /// Rows run from the top pole to the bottom one; with a cylinder between the halves the equator comes twice,
+    /// at its top and at its bottom. The seam column is doubled for the texture's wrap, and the pole rows make
+    /// one triangle per segment.
+    /// </summary>
+    private static void SmoothCapsule(MeshBuilder b, int segments, int rings, float half, RingPoint point)
+    {
+        var rows = new List<(int Ring, float Shift)>();
+        for (var r = 0; r <= rings / 2; r++)
+            rows.Add((r, 0f));
+        if (half > 0)
+            rows.Add((rings / 2, -2 * half));
+        for (var r = rings / 2 + 1; r <= rings; r++)
+            rows.Add((r, 0f));
+        var first = new int[rows.Count];
+        for (var row = 0; row < rows.Count; row++)
+        {
+            var (ring, shift) = rows[row];
+            for (var s = 0; s <= segments; s++)
+            {
+                var p = point(ring, s, out var n);
+                p.Y += shift;
+                var k = b.AddVertex(p, n, new Vector2((float)s / segments, 1 - (float)ring / rings));
+                if (s == 0)
+                    first[row] = k;
+            }
+        }
+        for (var row = 0; row + 1 < rows.Count; row++)
+        {
+            var top = rows[row].Ring;
+            var bottom = rows[row + 1].Ring;
+            for (var s = 0; s < segments; s++)
+            {
+                var a = first[row] + s;          // top edge, this column
+                var c = first[row + 1] + s + 1;  // bottom edge, next column
+                var d = first[row + 1] + s;
+                if (top == 0)
+                {
+                    b.AddIndices(a, c, d);
+                }
+                else if (bottom == rings)
+                {
+                    b.AddIndices(a, a + 1, c);
+                }
+                else
+                {
+                    b.AddIndices(d, a, a + 1);
+                    b.AddIndices(d, a + 1, c);
+                }
+            }
+        }
     }
 }

@@ -44,6 +44,26 @@ public class PrimitivesTests
         Assert.Equal(Vector3.Zero, mesh.bounds.center, new Vector3Comparer(1e-3f));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.5f, 2f)]
+    public void SmoothRounds_ShareTheirCorners_AndKeepTheSphereNormals(float radius, float height)
+    {
+        // Each corner is shaded once: a grid of rows × (segments + 1), not four corners per face.
+        const int segments = 16, rings = 10;
+        var mesh = Primitives.Capsule(radius, height, segments, rings);
+        var rows = rings + 1 + (height > 2 * radius ? 1 : 0);
+        Assert.Equal(rows * (segments + 1), mesh.vertexCount);
+        Assert.Equal(2 * segments * (rows - 1) - 2 * segments, mesh.triangles.Length / 3);
+        var half = height / 2 - radius;
+        for (var i = 0; i < mesh.vertexCount; i++)
+        {
+            var p = mesh.vertices[i];
+            var centre = new Vector3(0, Math.Clamp(p.Y, -half, half), 0);
+            Assert.Equal(Vector3.Normalize(p - centre), mesh.normals[i], new Vector3Comparer(1e-4f));
+        }
+    }
+
     [Fact]
     public void PlaneAndQuad_FaceUpAndTowardsTheCamera()
     {
