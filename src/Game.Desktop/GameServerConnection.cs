@@ -15,13 +15,17 @@ public sealed class GameServerConnection : IAsyncDisposable
 {
     public const string ServerFolderName = "server";
 
+    private static readonly TimeSpan WarmUpLimit = TimeSpan.FromSeconds(5);
+
     private readonly RunningGameServer? _embedded;
+    private readonly Task _warmUp;
 
     private GameServerConnection(string baseUrl, string publicKeyXml, RunningGameServer? embedded)
     {
         BaseUrl = baseUrl;
         PublicKeyXml = publicKeyXml;
         _embedded = embedded;
+        _warmUp = embedded is null ? Task.CompletedTask : Task.Run(() => WarmUpAsync(embedded.BaseUrl));
     }
 
     /// <summary>The server base URL, ending in a slash.</summary>
@@ -57,8 +61,24 @@ public sealed class GameServerConnection : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await _warmUp.ConfigureAwait(false);
         if (_embedded is not null)
             await _embedded.DisposeAsync().ConfigureAwait(false);
+    }
+
+    // The first request to a new server pays for its connection and its routing table (a quarter of a second):
+    // paid here, beside the first scene's build, instead of by the login. The answer (404) does not matter.
+    private static async Task WarmUpAsync(Uri baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = WarmUpLimit };
+            using var answer = await client.GetAsync(baseUrl, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            // The login finds out for itself.
+        }
     }
 
     private static async Task<GameServerConnection> StartEmbeddedAsync(DesktopSettings settings, CancellationToken ct)

@@ -92,6 +92,37 @@ public static class GameServerApp
     /// <inheritdoc cref="StartAsync(string, string?, CancellationToken)"/>
     public static async Task<RunningGameServer> StartAsync(EmbeddedServerSettings settings, CancellationToken ct = default)
     {
+        // The key pair (made on a first start) and the tables take longer than the host's build and need none of
+        // it: made beside it. Their errors come out where the host resolves them, as they would without this.
+        var keysLog = new DeferredLogger();
+        var dataDir = new GameServerOptions { DataDir = settings.DataDir }.ResolveDataDir();
+        var keysMade = Task.Run(() => EnvelopeKeys.LoadOrCreate(new DataFolder(dataDir).Path, keysLog), CancellationToken.None);
+        var tablesRead = Task.Run(() => GameTables.Load(settings.TablesFile), CancellationToken.None);
+
+        try
+        {
+            return await StartHostAsync(settings, keysMade, keysLog, tablesRead, ct);
+        }
+        catch
+        {
+            // A failed start leaves nothing running or writing in the data folder once the caller hears of it.
+            try
+            {
+                await Task.WhenAll(keysMade, tablesRead);
+            }
+            catch (Exception)
+            {
+                // The host's start failed on it already, or failed first.
+            }
+            if (keysMade.IsCompletedSuccessfully)
+                keysMade.Result.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<RunningGameServer> StartHostAsync(EmbeddedServerSettings settings, Task<EnvelopeKeys> keysMade,
+        DeferredLogger keysLog, Task<GameTables> tablesRead, CancellationToken ct)
+    {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServerApp).Assembly.GetName().Name,
@@ -106,6 +137,13 @@ public static class GameServerApp
             [$"{GameServerOptions.Section}:{nameof(GameServerOptions.DataDir)}"] = settings.DataDir,
             [$"{GameServerOptions.Section}:{nameof(GameServerOptions.TablesFile)}"] = settings.TablesFile ?? "",
         });
+        builder.Services.AddSingleton(sp =>
+        {
+            var keys = keysMade.GetAwaiter().GetResult();
+            keysLog.PassTo(sp.GetRequiredService<ILoggerFactory>().CreateLogger<EnvelopeKeys>());
+            return keys;
+        });
+        builder.Services.AddSingleton(_ => tablesRead.GetAwaiter().GetResult());
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         if (settings.ConfigureLogging is { } configure)

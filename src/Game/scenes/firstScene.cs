@@ -17,8 +17,12 @@ public static class firstScene
 
     public const float FastPageSeconds = 0.1f;
 
+    /// <summary>A fast start steps the loading bar every frame instead of every 0.02 s.</summary>
+    public const float FastStepSeconds = 0f;
+
     private static string s_rsaPublicKey = "";
     private static float s_pageSeconds = PageSeconds;
+    private static float s_stepSeconds = uiCanvas_Loading.StepSeconds;
 
     /// <summary>Registers this scene and the game scene. The server manager's settings go into its template.</summary>
     public static void register(string serverURL, string rsaPublicKey, bool fastStart = false)
@@ -26,6 +30,7 @@ public static class firstScene
         ServerCommuManager.serverURL = serverURL;
         s_rsaPublicKey = rsaPublicKey;
         s_pageSeconds = fastStart ? FastPageSeconds : PageSeconds;
+        s_stepSeconds = fastStart ? FastStepSeconds : uiCanvas_Loading.StepSeconds;
         SceneManager.RegisterScene(SceneName, build);
         gameScene_NoWater.register();
     }
@@ -69,7 +74,7 @@ public static class firstScene
 
         // Its loading routine runs on after the game scene has replaced this one.
         if (uiCanvas_Loading.Instance == null)
-            Object.DontDestroyOnLoad(loadingTemplates.loadingScreen(null, s_pageSeconds).gameObject);
+            Object.DontDestroyOnLoad(loadingTemplates.loadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
         new GameObject(nameof(callLoading)).AddComponent<callLoading>();
     }
 }

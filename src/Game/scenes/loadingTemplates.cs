@@ -16,7 +16,8 @@ public static class loadingTemplates
     public static readonly Color Lily = Color.FromHex("#5BC467");
     public static readonly Color LilyDark = Color.FromHex("#3E9E4C");
 
-    public static uiCanvas_Loading loadingScreen(Transform? parent, float pageSeconds, bool startButton = true)
+    public static uiCanvas_Loading loadingScreen(Transform? parent, float pageSeconds, bool startButton = true,
+        float stepSeconds = uiCanvas_Loading.StepSeconds)
     {
         var go = uiWidgets.canvas(nameof(uiCanvas_Loading), parent, LoadingOrder);
         // Built asleep: the screen wakes with its parts in place.
@@ -53,6 +54,7 @@ public static class loadingTemplates
 
         var loading = go.AddComponent<uiCanvas_Loading>();
         loading._pre_loading = pages;
+        loading.stepSeconds = stepSeconds;
         loading._progress = progress.gameObject;
         loading._img_progress = barImage;
         loading._text_info = info;

@@ -33,6 +33,9 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     public Text? _text_info;
     public Button? _btnStart;
 
+    /// <summary>Real seconds between steps of the bar; 0 steps every frame (a fast start).</summary>
+    public float stepSeconds = StepSeconds;
+
     [NonSerialized]
     public AsyncOperation? asyncLoad;
     [NonSerialized]
@@ -59,7 +62,8 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     protected override void Awake()
     {
         base.Awake();
-        _step_wait = new WaitForSecondsRealtime(StepSeconds);
+        // At 60 frames a second a 0.02 s wait spans two frames; none at all makes it one.
+        _step_wait = stepSeconds > 0f ? new WaitForSecondsRealtime(stepSeconds) : null;
         if (_btnStart != null)
         {
             _btnStart.onClick.AddListener(onStartGameClick);

@@ -122,6 +122,40 @@ public sealed class LoadingScreenTests : GameSceneTest
         Assert.NotNull(uiManager.Instance);
     }
 
+    // Frames of 1/60 s: a 0.02 s step spans two of them; a fast start's zero-length step is one frame.
+    [Theory]
+    [InlineData(uiCanvas_Loading.StepSeconds, 2)]
+    [InlineData(firstScene.FastStepSeconds, 1)]
+    public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
+    {
+        Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
+        var screen = loadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
+        screen.LoadGame();
+        _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
+
+        var filling = new List<(int frame, float percent)>();
+        var frame = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            frame++;
+            var text = screen._text_info!.text;
+            if (screen.asyncLoad is { isDone: true } && text.StartsWith("加载中", StringComparison.Ordinal) && text.EndsWith('%')
+                && (filling.Count == 0 || filling[^1].percent != float.Parse(text[3..^1], CultureInfo.InvariantCulture)))
+                filling.Add((frame, float.Parse(text[3..^1], CultureInfo.InvariantCulture)));
+            return screen.startReady;
+        }, 2000));
+
+        Assert.True(filling.Count >= 3, string.Join(" ", filling));
+        for (var i = 1; i < filling.Count; i++)
+        {
+            Assert.Equal(5f, filling[i].percent - filling[i - 1].percent, 0.01f);
+            // The first step after the load's end may come a frame early.
+            if (i > 1)
+                Assert.True(framesPerStep == filling[i].frame - filling[i - 1].frame, string.Join(" ", filling));
+        }
+        Assert.Equal(100f, filling[^1].percent);
+    }
+
     [Fact]
     public void Without_a_start_button_the_game_starts_as_soon_as_the_bar_is_full()
     {

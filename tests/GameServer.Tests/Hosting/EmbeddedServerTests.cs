@@ -27,6 +27,8 @@ public sealed class EmbeddedServerTests : IDisposable
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(privateKey));
         }
+        // The pair is made before the host's loggers exist; its line still reaches them.
+        Assert.Contains(_log.Lines, l => l.Contains($"Made a new {EnvelopeKeys.KeySizeBits}-bit server key pair"));
 
         var client = Client(server);
         (await client.LoginAsync()).EnsureOk();
