@@ -64,12 +64,14 @@ internal sealed partial class EnvelopeMiddleware(
                 await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                 return;
             }
-            if (!EnvelopeReader.TryRead(buffer.AsSpan(0, length), keys, out var envelope, out var refusal))
+            // A text that does not open gets the very answer of a key that does not unwrap: nothing tells how it failed.
+            if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out var call)
+                || !EnvelopeReader.TryOpen(call, out var members))
             {
-                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, refusal!);
+                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
                 return;
             }
-            context.Features.Set(envelope);
+            context.Features.Set(new EnvelopeFeature(call.Pair, members));
         }
         finally
         {
