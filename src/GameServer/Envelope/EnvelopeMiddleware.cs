@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using GameServer.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -11,11 +12,20 @@ namespace GameServer.Envelope;
 /// Unwraps the envelope of every envelope call before its handler runs, answers refusals and failures itself, and
 /// logs one line per request: path, method, answer code, milliseconds. Nothing of a request's content is logged.
 /// </summary>
+/// <remarks>
+/// Replay guard: a wrapped key counts as served once the envelope around it has been read (pair unwrapped, text
+/// decrypted into members), before the handler runs, whatever the handler answers. It is marked by an insert that
+/// fails on a key already there, so of two copies sent at once only one is served; a served key is refused
+/// (<see cref="Refusals.Replayed"/>) for <see cref="GameServerOptions.LoginTokenLifetime"/>, before its text is
+/// even decrypted. A genuine client wraps its pair anew for every request and never sends a key twice.
+/// </remarks>
 internal sealed partial class EnvelopeMiddleware(
-    RequestDelegate next, EnvelopeKeys keys, IOptions<GameServerOptions> options, ILoggerFactory loggers)
+    RequestDelegate next, EnvelopeKeys keys, IGameStore store, TimeProvider clock, IOptions<GameServerOptions> options,
+    ILoggerFactory loggers)
 {
     private readonly ILogger _requests = loggers.CreateLogger("GameServer.Requests");
     private readonly int _maxBodyBytes = options.Value.MaxBodyBytes;
+    private readonly long _servedKeyLifetime = (long)options.Value.LoginTokenLifetime.TotalMilliseconds;
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -56,6 +66,7 @@ internal sealed partial class EnvelopeMiddleware(
     private async Task HandleCallAsync(HttpContext context)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(_maxBodyBytes + 1);
+        SealedCall? call;
         try
         {
             var length = await ReadBodyAsync(context, buffer);
@@ -64,19 +75,37 @@ internal sealed partial class EnvelopeMiddleware(
                 await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                 return;
             }
-            // A text that does not open gets the very answer of a key that does not unwrap: nothing tells how it failed.
-            if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out var call)
-                || !EnvelopeReader.TryOpen(call, out var members))
+            if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out call))
             {
                 await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
                 return;
             }
-            context.Features.Set(new EnvelopeFeature(call.Pair, members));
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var ct = context.RequestAborted;
+        // Before the text is decrypted: a served key answers alike whatever text comes with it.
+        if (await store.IsKeyServedAsync(call.KeyHash, now, ct))
+        {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
+            return;
+        }
+        if (!EnvelopeReader.TryOpen(call, out var members))
+        {
+            // The very answer of a key that does not unwrap: nothing tells how the text failed.
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
+            return;
+        }
+        if (!await store.MarkKeyServedAsync(call.KeyHash, now + _servedKeyLifetime, now, ct))
+        {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
+            return;
+        }
+        context.Features.Set(new EnvelopeFeature(call.Pair, members));
 
         try
         {

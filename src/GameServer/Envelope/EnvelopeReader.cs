@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -8,7 +9,8 @@ namespace GameServer.Envelope;
 
 /// <summary>
 /// Unwraps a request body: the form fields "key" (base64 RSA-wrapped {"key":K,"iv":V}) and "encryptData" (base64
-/// AES-128-CBC of a JSON object whose members are all strings), in two steps. Any deviation refuses the request with <see cref="Refusals.BadEnvelope"/>.
+/// AES-128-CBC of a JSON object whose members are all strings), in two steps, so that the replay guard can look at
+/// the key before the text is decrypted. Any deviation refuses the request with <see cref="Refusals.BadEnvelope"/>.
 /// </summary>
 public static class EnvelopeReader
 {
@@ -34,7 +36,8 @@ public static class EnvelopeReader
         {
             return false;
         }
-        call = new SealedCall(pair, encryptData);
+        // The bytes, not the text: base64 spells the same bytes in more than one way.
+        call = new SealedCall(pair, SHA256.HashData(wrapped[..wrappedLength]), encryptData);
         return true;
     }
 

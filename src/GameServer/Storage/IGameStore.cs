@@ -47,5 +47,14 @@ public interface IGameStore
     /// <summary>Moves the WeChat binding to this account, if a bind answered "repeat" for that open id and the window is open.</summary>
     Task<bool> ReplaceWeChatAsync(long accountId, string openId, long now, CancellationToken ct);
 
+    /// <summary>Whether the wrapped request key of this SHA-256 was served and its mark has not expired.</summary>
+    Task<bool> IsKeyServedAsync(byte[] keyHash, long now, CancellationToken ct);
+
+    /// <summary>
+    /// Marks a wrapped request key served until <paramref name="expiresAt"/>; false when it is marked already. One
+    /// insert decides, so of two calls for one key at once exactly one gets true. Removes some expired marks.
+    /// </summary>
+    Task<bool> MarkKeyServedAsync(byte[] keyHash, long expiresAt, long now, CancellationToken ct);
+
     Task SetDeviceIdAsync(long accountId, string uuid, CancellationToken ct);
 }
