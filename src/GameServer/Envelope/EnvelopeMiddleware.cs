@@ -72,7 +72,6 @@ internal sealed partial class EnvelopeMiddleware(
             var length = await ReadBodyAsync(context, buffer);
             if (length < 0)
             {
-                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                 return;
             }
             if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out call))
@@ -117,11 +116,16 @@ internal sealed partial class EnvelopeMiddleware(
         }
     }
 
-    /// <summary>Reads the body into <paramref name="buffer"/>; -1 when it is larger than the cap.</summary>
+    /// <summary>
+    /// Reads the body into <paramref name="buffer"/> and returns its length, or -1 when it has answered already: a
+    /// body above the cap, or one that the client broke (bad chunking, too slow, cut short). Those are the client's
+    /// faults: answered with the status Kestrel gives them where an answer can still go out, and logged in one line.
+    /// </summary>
     private async Task<int> ReadBodyAsync(HttpContext context, byte[] buffer)
     {
         if (context.Request.ContentLength > _maxBodyBytes)
         {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
             return -1;
         }
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
@@ -137,19 +141,46 @@ internal sealed partial class EnvelopeMiddleware(
                 total += read;
                 if (total > _maxBodyBytes)
                 {
+                    await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                     return -1;
                 }
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
+            return -1;
+        }
+        catch (BadHttpRequestException e)
+        {
+            await AnswerClientFaultAsync(context, e.StatusCode, e.Message);
+            return -1;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            await AnswerClientFaultAsync(context, StatusCodes.Status400BadRequest, $"the client closed the connection mid-body ({e.GetType().Name})");
             return -1;
         }
         return total;
     }
 
+    private Task AnswerClientFaultAsync(HttpContext context, int status, string reason)
+    {
+        LogClientFault(_requests, context.Request.Path, status, reason);
+        if (context.RequestAborted.IsCancellationRequested)
+        {
+            // Nobody is left to answer; the request's line still shows the status.
+            context.Response.StatusCode = status;
+            return Task.CompletedTask;
+        }
+        return AnswerWriter.WriteRefusalAsync(context, status, Refusals.BadEnvelope);
+    }
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Path} {Method} code={Code} status={Status} {Milliseconds:0.0} ms")]
     private static partial void LogRequest(ILogger logger, string path, string method, int code, int status, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} client fault, status={Status}: {Reason}")]
+    private static partial void LogClientFault(ILogger logger, string path, int status, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Exception} while answering {Path}")]
     private static partial void LogFailure(ILogger logger, string exception, string path, Exception e);
