@@ -48,6 +48,8 @@ public static class GameServerApp
         services.AddOptions<GameServerOptions>()
             .BindConfiguration(GameServerOptions.Section)
             .Validate(o => o.MaxBodyBytes is >= 1024 and <= 1 << 20, "GameServer:MaxBodyBytes must lie between 1024 and 1048576")
+            .Validate(o => o.MinBodyBytesPerSecond > 0 && o.BodyRateGracePeriod > TimeSpan.FromSeconds(1),
+                "GameServer:MinBodyBytesPerSecond must be above 0 and GameServer:BodyRateGracePeriod above one second")
             .Validate(o => o.LoginTokenLifetime > TimeSpan.Zero, "GameServer:LoginTokenLifetime must be above 0")
             .Validate(o => o.VideoTokenMinAge >= TimeSpan.Zero && o.VideoTokenLifetime > o.VideoTokenMinAge,
                 "GameServer:VideoTokenLifetime must be above GameServer:VideoTokenMinAge, which must not be negative")
@@ -69,6 +71,7 @@ public static class GameServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = server.Value.MaxBodyBytes;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(server.Value.MinBodyBytesPerSecond, server.Value.BodyRateGracePeriod);
         });
         return builder;
     }

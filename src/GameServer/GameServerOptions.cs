@@ -17,6 +17,15 @@ public sealed class GameServerOptions
     /// <summary>Largest request body accepted, in bytes; larger bodies get HTTP 413.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// Least rate, in bytes per second, at which a request body must arrive once <see cref="BodyRateGracePeriod"/>
+    /// has passed; a slower body is cut off with HTTP 408, so slow clients cannot hold connections open.
+    /// </summary>
+    public double MinBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>How long a body may arrive slower than <see cref="MinBodyBytesPerSecond"/> (above one second).</summary>
+    public TimeSpan BodyRateGracePeriod { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>How long a login token is valid; every login replaces the account's token.</summary>
     public TimeSpan LoginTokenLifetime { get; set; } = TimeSpan.FromHours(24);
 

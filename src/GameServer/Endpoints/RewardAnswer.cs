@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace GameServer.Endpoints;
 
-/// <summary>A payout: the coins granted and the new balance ("id" names the turntable slot drawn, when there is one).</summary>
+/// <summary>A payout: the coins actually added (fewer at the coin cap) and the new balance ("id" names the turntable slot drawn, when there is one).</summary>
 internal sealed record RewardAnswer(
     [property: JsonPropertyName("reward")] int Reward,
     [property: JsonPropertyName("gold")] int Gold,

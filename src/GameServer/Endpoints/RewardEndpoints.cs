@@ -38,8 +38,8 @@ public static class RewardEndpoints
         var granted = Rolls.Coins(row.Coins);
         var settings = options.Value;
         var day = RewardDay.Of(clock.GetUtcNow().ToUnixTimeMilliseconds(), settings.DailyResetUtcOffset);
-        var gold = await store.GrantNormalRewardAsync(player.Id, granted, day, settings.NormalRewardDailyLimit, ct);
-        return gold is null ? Refusals.DailyLimit : CallResult.Ok(new RewardAnswer(granted, gold.Value));
+        var paid = await store.GrantNormalRewardAsync(player.Id, granted, day, settings.NormalRewardDailyLimit, ct);
+        return paid is { } payout ? CallResult.Ok(new RewardAnswer(payout.Added, payout.Balance)) : Refusals.DailyLimit;
     }
 
     public static async Task<CallResult> LuckyDraw(
@@ -69,7 +69,7 @@ public static class RewardEndpoints
             (long)options.VideoTokenMinAge.TotalMilliseconds, ct);
         return result.Status switch
         {
-            RedeemStatus.Paid => CallResult.Ok(new RewardAnswer(coins, result.Coins, prizeId)),
+            RedeemStatus.Paid => CallResult.Ok(new RewardAnswer(result.Payout.Added, result.Payout.Balance, prizeId)),
             RedeemStatus.TooEarly => Refusals.VideoNotFinished,
             _ => Refusals.TokenInvalid,
         };

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using GameServer.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -11,11 +12,20 @@ namespace GameServer.Envelope;
 /// Unwraps the envelope of every envelope call before its handler runs, answers refusals and failures itself, and
 /// logs one line per request: path, method, answer code, milliseconds. Nothing of a request's content is logged.
 /// </summary>
+/// <remarks>
+/// Replay guard: a wrapped key counts as served once the envelope around it has been read (pair unwrapped, text
+/// decrypted into members), before the handler runs, whatever the handler answers. It is marked by an insert that
+/// fails on a key already there, so of two copies sent at once only one is served; a served key is refused
+/// (<see cref="Refusals.Replayed"/>) for <see cref="GameServerOptions.LoginTokenLifetime"/>, before its text is
+/// even decrypted. A genuine client wraps its pair anew for every request and never sends a key twice.
+/// </remarks>
 internal sealed partial class EnvelopeMiddleware(
-    RequestDelegate next, EnvelopeKeys keys, IOptions<GameServerOptions> options, ILoggerFactory loggers)
+    RequestDelegate next, EnvelopeKeys keys, IGameStore store, TimeProvider clock, IOptions<GameServerOptions> options,
+    ILoggerFactory loggers)
 {
     private readonly ILogger _requests = loggers.CreateLogger("GameServer.Requests");
     private readonly int _maxBodyBytes = options.Value.MaxBodyBytes;
+    private readonly long _servedKeyLifetime = (long)options.Value.LoginTokenLifetime.TotalMilliseconds;
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -56,25 +66,45 @@ internal sealed partial class EnvelopeMiddleware(
     private async Task HandleCallAsync(HttpContext context)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(_maxBodyBytes + 1);
+        SealedCall? call;
         try
         {
             var length = await ReadBodyAsync(context, buffer);
             if (length < 0)
             {
-                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                 return;
             }
-            if (!EnvelopeReader.TryRead(buffer.AsSpan(0, length), keys, out var envelope, out var refusal))
+            if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out call))
             {
-                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, refusal!);
+                await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
                 return;
             }
-            context.Features.Set(envelope);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var ct = context.RequestAborted;
+        // Before the text is decrypted: a served key answers alike whatever text comes with it.
+        if (await store.IsKeyServedAsync(call.KeyHash, now, ct))
+        {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
+            return;
+        }
+        if (!EnvelopeReader.TryOpen(call, out var members))
+        {
+            // The very answer of a key that does not unwrap: nothing tells how the text failed.
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
+            return;
+        }
+        if (!await store.MarkKeyServedAsync(call.KeyHash, now + _servedKeyLifetime, now, ct))
+        {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
+            return;
+        }
+        context.Features.Set(new EnvelopeFeature(call.Pair, members));
 
         try
         {
@@ -86,11 +116,16 @@ internal sealed partial class EnvelopeMiddleware(
         }
     }
 
-    /// <summary>Reads the body into <paramref name="buffer"/>; -1 when it is larger than the cap.</summary>
+    /// <summary>
+    /// Reads the body into <paramref name="buffer"/> and returns its length, or -1 when it has answered already: a
+    /// body above the cap, or one that the client broke (bad chunking, too slow, cut short). Those are the client's
+    /// faults: answered with the status Kestrel gives them where an answer can still go out, and logged in one line.
+    /// </summary>
     private async Task<int> ReadBodyAsync(HttpContext context, byte[] buffer)
     {
         if (context.Request.ContentLength > _maxBodyBytes)
         {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
             return -1;
         }
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
@@ -106,19 +141,46 @@ internal sealed partial class EnvelopeMiddleware(
                 total += read;
                 if (total > _maxBodyBytes)
                 {
+                    await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
                     return -1;
                 }
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status413PayloadTooLarge, Refusals.TooLarge);
+            return -1;
+        }
+        catch (BadHttpRequestException e)
+        {
+            await AnswerClientFaultAsync(context, e.StatusCode, e.Message);
+            return -1;
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            await AnswerClientFaultAsync(context, StatusCodes.Status400BadRequest, $"the client closed the connection mid-body ({e.GetType().Name})");
             return -1;
         }
         return total;
     }
 
+    private Task AnswerClientFaultAsync(HttpContext context, int status, string reason)
+    {
+        LogClientFault(_requests, context.Request.Path, status, reason);
+        if (context.RequestAborted.IsCancellationRequested)
+        {
+            // Nobody is left to answer; the request's line still shows the status.
+            context.Response.StatusCode = status;
+            return Task.CompletedTask;
+        }
+        return AnswerWriter.WriteRefusalAsync(context, status, Refusals.BadEnvelope);
+    }
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Path} {Method} code={Code} status={Status} {Milliseconds:0.0} ms")]
     private static partial void LogRequest(ILogger logger, string path, string method, int code, int status, double milliseconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} client fault, status={Status}: {Reason}")]
+    private static partial void LogClientFault(ILogger logger, string path, int status, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Exception} while answering {Path}")]
     private static partial void LogFailure(ILogger logger, string exception, string path, Exception e);

@@ -1,13 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace GameServer.Envelope;
 
 /// <summary>
 /// Unwraps a request body: the form fields "key" (base64 RSA-wrapped {"key":K,"iv":V}) and "encryptData" (base64
-/// AES-128-CBC of a JSON object whose members are all strings). Any deviation refuses the request.
+/// AES-128-CBC of a JSON object whose members are all strings), in two steps, so that the replay guard can look at
+/// the key before the text is decrypted. Any deviation refuses the request with <see cref="Refusals.BadEnvelope"/>.
 /// </summary>
 public static class EnvelopeReader
 {
@@ -16,11 +19,10 @@ public static class EnvelopeReader
 
     private const int MaxWrappedBytes = 1024;
 
-    /// <summary>Reads a body. On failure <paramref name="refusal"/> says how to answer; the pair may already be known.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> body, EnvelopeKeys keys, out EnvelopeFeature? envelope, out Refusal? refusal)
+    /// <summary>Reads the form and unwraps the pair of its "key"; false when either fails.</summary>
+    public static bool TryUnwrap(ReadOnlySpan<byte> body, EnvelopeKeys keys, [NotNullWhen(true)] out SealedCall? call)
     {
-        envelope = null;
-        refusal = Refusals.BadEnvelope;
+        call = null;
         if (!TryReadForm(body, out var wrappedKey, out var encryptData))
         {
             return false;
@@ -34,25 +36,25 @@ public static class EnvelopeReader
         {
             return false;
         }
-
-        byte[] plain;
-        try
-        {
-            plain = pair.Decrypt(Convert.FromBase64String(encryptData));
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException)
-        {
-            return false;
-        }
-
-        if (!TryReadMembers(plain, out var members))
-        {
-            refusal = Refusals.BadMembers;
-            return false;
-        }
-        envelope = new EnvelopeFeature(pair, members);
-        refusal = null;
+        // The bytes, not the text: base64 spells the same bytes in more than one way.
+        call = new SealedCall(pair, SHA256.HashData(wrapped[..wrappedLength]), encryptData);
         return true;
+    }
+
+    /// <summary>
+    /// Decrypts the request text into its members. Whatever goes wrong (base64, whole blocks, padding, UTF-8, JSON,
+    /// member types, limits) it is the same false: the sender of a forged ciphertext learns nothing of its plaintext,
+    /// not even whether its padding was right. None of the checks before the JSON reader throws.
+    /// </summary>
+    public static bool TryOpen(SealedCall call, [NotNullWhen(true)] out CallMembers? members)
+    {
+        members = null;
+        var text = call.EncryptData;
+        var cipher = new byte[(text.Length + 3) / 4 * 3];
+        return Convert.TryFromBase64String(text, cipher, out var cipherLength)
+            && call.Pair.TryDecrypt(cipher.AsSpan(0, cipherLength), out var plain)
+            && Utf8.IsValid(plain)
+            && TryReadMembers(plain, out members);
     }
 
     private static bool TryReadForm(ReadOnlySpan<byte> body, out string key, out string encryptData)
@@ -138,9 +140,9 @@ public static class EnvelopeReader
         return true;
     }
 
-    private static bool TryReadMembers(byte[] json, out CallMembers members)
+    private static bool TryReadMembers(ReadOnlySpan<byte> json, [NotNullWhen(true)] out CallMembers? members)
     {
-        members = null!;
+        members = null;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {

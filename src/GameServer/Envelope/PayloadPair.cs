@@ -10,6 +10,8 @@ public sealed class PayloadPair
 {
     public const int Length = 16;
 
+    private const int BlockSize = 16;
+
     private readonly byte[] _key;
     private readonly byte[] _iv;
 
@@ -23,12 +25,40 @@ public sealed class PayloadPair
         _iv = iv.ToArray();
     }
 
-    /// <exception cref="CryptographicException">The ciphertext is not a whole number of blocks or its padding is wrong.</exception>
-    public byte[] Decrypt(ReadOnlySpan<byte> cipher)
+    /// <summary>
+    /// Decrypts a request text; false when the ciphertext is not whole blocks or its PKCS#7 padding is wrong. The
+    /// padding is checked by hand, without an exception and without a branch on its bytes, so that a wrong padding
+    /// takes the path a right one takes.
+    /// </summary>
+    public bool TryDecrypt(ReadOnlySpan<byte> cipher, out ArraySegment<byte> plain)
     {
-        using var aes = Aes.Create();
-        aes.Key = _key;
-        return aes.DecryptCbc(cipher, _iv, PaddingMode.PKCS7);
+        plain = default;
+        // The length is the sender's own: nothing secret decides this.
+        if (cipher.Length == 0 || cipher.Length % BlockSize != 0)
+        {
+            return false;
+        }
+        byte[] padded;
+        using (var aes = Aes.Create())
+        {
+            aes.Key = _key;
+            padded = aes.DecryptCbc(cipher, _iv, PaddingMode.None);
+        }
+
+        int pad = padded[^1];
+        // Non-zero when the pad is 0 or above a block, or when one of the last `pad` bytes differs from it.
+        var wrong = ((pad - 1) >> 31) | ((BlockSize - pad) >> 31);
+        for (var i = 0; i < BlockSize; i++)
+        {
+            var inPad = (i - pad) >> 31; // all ones for the last `pad` bytes
+            wrong |= (padded[padded.Length - 1 - i] ^ pad) & inPad;
+        }
+        if (wrong != 0)
+        {
+            return false;
+        }
+        plain = new ArraySegment<byte>(padded, 0, padded.Length - pad);
+        return true;
     }
 
     public byte[] Encrypt(ReadOnlySpan<byte> plain)

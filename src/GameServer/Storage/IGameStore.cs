@@ -20,13 +20,13 @@ public interface IGameStore
     /// <summary>Keeps the higher of the stored best score and <paramref name="score"/>; returns the best score.</summary>
     Task<int> RaiseMaxScoreAsync(long accountId, int score, CancellationToken ct);
 
-    /// <summary>Adds the coins of a normal red bag unless the account opened <paramref name="dailyLimit"/> on <paramref name="day"/>; the new balance, or null at the limit.</summary>
-    Task<int?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct);
+    /// <summary>Adds the coins of a normal red bag (up to the coin cap) unless the account opened <paramref name="dailyLimit"/> on <paramref name="day"/>; what was added and the new balance, or null at the limit.</summary>
+    Task<Payout?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct);
 
     /// <summary>Keeps the hash of a new video token; it replaces any unspent token of the same kind.</summary>
     Task SaveVideoTokenAsync(long accountId, VideoTokenKind kind, byte[] tokenHash, long issuedAt, long expiresAt, CancellationToken ct);
 
-    /// <summary>Spends a video token and pays <paramref name="coins"/> for it, counting one watched video.</summary>
+    /// <summary>Spends a video token and pays <paramref name="coins"/> for it (up to the coin cap), counting one watched video.</summary>
     Task<RedeemResult> RedeemVideoTokenAsync(long accountId, VideoTokenKind kind, byte[] tokenHash, int coins, long now, long minAge, CancellationToken ct);
 
     /// <summary>
@@ -46,6 +46,15 @@ public interface IGameStore
 
     /// <summary>Moves the WeChat binding to this account, if a bind answered "repeat" for that open id and the window is open.</summary>
     Task<bool> ReplaceWeChatAsync(long accountId, string openId, long now, CancellationToken ct);
+
+    /// <summary>Whether the wrapped request key of this SHA-256 was served and its mark has not expired.</summary>
+    Task<bool> IsKeyServedAsync(byte[] keyHash, long now, CancellationToken ct);
+
+    /// <summary>
+    /// Marks a wrapped request key served until <paramref name="expiresAt"/>; false when it is marked already. One
+    /// insert decides, so of two calls for one key at once exactly one gets true. Removes some expired marks.
+    /// </summary>
+    Task<bool> MarkKeyServedAsync(byte[] keyHash, long expiresAt, long now, CancellationToken ct);
 
     Task SetDeviceIdAsync(long accountId, string uuid, CancellationToken ct);
 }

@@ -2,9 +2,10 @@ namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
 {
-    public Task<int?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct) =>
-        WriteAsync<int?>(session =>
+    public Task<Payout?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct) =>
+        WriteAsync<Payout?>(session =>
         {
+            var before = CoinsOf(session, accountId);
             // SET expressions read the row as it was, so the day switch and the count work in one statement.
             var balance = session.Command("""
                 UPDATE accounts SET
@@ -15,7 +16,7 @@ public sealed partial class SqliteGameStore
                 RETURNING coins
                 """,
                 ("$id", accountId), ("$coins", coins), ("$max", MaxCoins), ("$day", day), ("$limit", dailyLimit)).ExecuteScalar();
-            return balance is null ? null : Convert.ToInt32(balance);
+            return balance is null ? null : PayoutFrom(before, balance);
         }, ct);
 
     public Task SaveVideoTokenAsync(long accountId, VideoTokenKind kind, byte[] tokenHash, long issuedAt, long expiresAt, CancellationToken ct) =>
@@ -37,22 +38,33 @@ public sealed partial class SqliteGameStore
             {
                 if (!reader.Read())
                 {
-                    return new RedeemResult(RedeemStatus.Invalid, 0);
+                    return new RedeemResult(RedeemStatus.Invalid, default);
                 }
                 (issuedAt, expiresAt) = (reader.GetInt64(0), reader.GetInt64(1));
             }
             if (now >= expiresAt)
             {
-                return new RedeemResult(RedeemStatus.Invalid, 0);
+                return new RedeemResult(RedeemStatus.Invalid, default);
             }
             if (now - issuedAt < minAge)
             {
-                return new RedeemResult(RedeemStatus.TooEarly, 0);
+                return new RedeemResult(RedeemStatus.TooEarly, default);
             }
             session.Command("DELETE FROM video_tokens WHERE account_id = $id AND kind = $kind", ("$id", accountId), ("$kind", (int)kind)).ExecuteNonQuery();
+            var before = CoinsOf(session, accountId);
             var balance = session.Command(
                 "UPDATE accounts SET coins = MIN(coins + $coins, $max), video_num = video_num + 1 WHERE id = $id RETURNING coins",
                 ("$id", accountId), ("$coins", coins), ("$max", MaxCoins)).ExecuteScalar();
-            return new RedeemResult(RedeemStatus.Paid, Convert.ToInt32(balance));
+            return new RedeemResult(RedeemStatus.Paid, PayoutFrom(before, balance!));
         }, ct);
+
+    private static int CoinsOf(SqliteSession session, long accountId) =>
+        Convert.ToInt32(session.Command("SELECT coins FROM accounts WHERE id = $id", ("$id", accountId)).ExecuteScalar());
+
+    /// <summary>What an update that stops at the cap added, from the balance read before it in the same write.</summary>
+    private static Payout PayoutFrom(int before, object balance)
+    {
+        var after = Convert.ToInt32(balance);
+        return new Payout(after - before, after);
+    }
 }

@@ -2,7 +2,7 @@ namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private const string SchemaV1 = """
         CREATE TABLE accounts (
@@ -83,6 +83,10 @@ public sealed partial class SqliteGameStore
             if (version < 1)
             {
                 session.Command(SchemaV1).ExecuteNonQuery();
+            }
+            if (version < 2)
+            {
+                session.Command(ServedKeysSchema).ExecuteNonQuery();
             }
             // PRAGMA takes no parameters; the version is this constant.
             session.Command($"PRAGMA user_version = {SchemaVersion}").ExecuteNonQuery();

@@ -142,6 +142,44 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         Assert.Equal(2000, await GoldAsync(client));
     }
 
+    public static TheoryData<string, int, string, int, int> AtTheCoinCap => new()
+    {
+        // why, balance before, payout (red bag 1000, big red bag 2000, turntable 300), reward answered, gold answered
+        { "red bag well below the cap", int.MaxValue - 1001, "redBag", 1000, int.MaxValue - 1 },
+        { "red bag that just reaches the cap", int.MaxValue - 1000, "redBag", 1000, int.MaxValue },
+        { "red bag one coin below the cap", int.MaxValue - 1, "redBag", 1, int.MaxValue },
+        { "red bag at the cap", int.MaxValue, "redBag", 0, int.MaxValue },
+        { "big red bag one coin below the cap", int.MaxValue - 1, "bigRedBag", 1, int.MaxValue },
+        { "turntable at the cap", int.MaxValue, "turntable", 0, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheCoinCap))]
+    public async Task Payout_NearTheCoinCap_AnswersWhatWasAdded(string why, int before, string payout, int reward, int gold)
+    {
+        var client = await LoggedInAsync();
+        server.SetCoins(client.Uid, before);
+        Answer answer;
+        if (payout == "redBag")
+        {
+            answer = await client.CallAsync("User/reward", "reward", ("token", ""), ("id", "1"));
+        }
+        else
+        {
+            var (tokenPath, tokenMethod, path, method) = payout == "bigRedBag"
+                ? ("User/getToken", "redBagToken", "User/reward", "reward")
+                : ("User/getLuckyDrawToken", "turnTableToken", "User/luckyDraw", "turnTable");
+            var token = await TokenAsync(client, tokenPath, tokenMethod);
+            server.Clock.Advance(AfterVideo);
+            answer = await client.CallAsync(path, method, ("token", token));
+        }
+
+        var data = answer.EnsureOk().Data;
+        Assert.True(reward == data.GetProperty("reward").GetInt32(), $"{why}: {answer.DataText}");
+        Assert.Equal(gold, data.GetProperty("gold").GetInt32());
+        Assert.Equal(gold, server.Account(client.Uid).Coins);
+    }
+
     [Fact]
     public void DefaultTables_PayTheBigRedBagByTheBestScore()
     {

@@ -68,6 +68,20 @@ public sealed class EnvelopeClient
         return await ReadAsync(await _http.PostAsync(path, form), key, iv);
     }
 
+    /// <summary>
+    /// The form fields of <paramref name="requestText"/> under the pair of <paramref name="method"/>, as the game
+    /// would send them, without sending: a request to send twice, or to forge from.
+    /// </summary>
+    public (string Key, string EncryptData) Seal(string method, string requestText)
+    {
+        var (key, iv) = Pair(method);
+        return (Wrap(key, iv), Encrypt(key, iv, requestText));
+    }
+
+    /// <summary>Posts the two form fields as they stand; the answer is read with the pair of <paramref name="method"/>.</summary>
+    public Task<Answer> PostSealedAsync(string path, string method, string key, string encryptData) =>
+        PostRawAsync(path, new FormUrlEncodedContent([new("key", key), new("encryptData", encryptData)]), method);
+
     /// <summary>Posts a body as it stands; the answer is read with the pair of <paramref name="method"/> when it has one.</summary>
     public async Task<Answer> PostRawAsync(string path, HttpContent body, string method = "raw")
     {
@@ -93,6 +107,22 @@ public sealed class EnvelopeClient
         using var aes = Aes.Create();
         aes.Key = Encoding.UTF8.GetBytes(key);
         return Convert.ToBase64String(aes.EncryptCbc(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(iv), PaddingMode.PKCS7));
+    }
+
+    /// <summary>AES-128-CBC of raw bytes; <see cref="PaddingMode.None"/> lets a test write the padding itself.</summary>
+    public static byte[] EncryptBytes(string key, string iv, byte[] plain, PaddingMode padding = PaddingMode.PKCS7)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        return aes.EncryptCbc(plain, Encoding.UTF8.GetBytes(iv), padding);
+    }
+
+    /// <summary>AES-128-CBC decryption that leaves the padding in place.</summary>
+    public static byte[] DecryptBytes(string key, string iv, byte[] cipher)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        return aes.DecryptCbc(cipher, Encoding.UTF8.GetBytes(iv), PaddingMode.None);
     }
 
     public static string Decrypt(string key, string iv, string base64)

@@ -46,6 +46,40 @@ public class ServerFactory : WebApplicationFactory<Program>
         return WeChatCodes.Create(secret, seed, issued.ToUnixTimeSeconds(), $"nonce{Interlocked.Increment(ref _nonce):D12}");
     }
 
+    /// <summary>An account's row as the database holds it, read beside the server.</summary>
+    internal AccountState Account(string uid)
+    {
+        using var db = OpenDatabase();
+        using var command = db.CreateCommand();
+        command.CommandText = """
+            SELECT coins, hex(token_hash), token_expires_at, normal_reward_count,
+                   (SELECT COUNT(*) FROM cash_log WHERE account_id = accounts.id)
+            FROM accounts WHERE id = $id
+            """;
+        command.Parameters.AddWithValue("$id", long.Parse(uid));
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read(), $"no account {uid}");
+        return new AccountState(reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4));
+    }
+
+    /// <summary>Sets an account's balance directly, for amounts no test could pay in.</summary>
+    internal void SetCoins(string uid, int coins)
+    {
+        using var db = OpenDatabase();
+        using var command = db.CreateCommand();
+        command.CommandText = "UPDATE accounts SET coins = $coins WHERE id = $id";
+        command.Parameters.AddWithValue("$id", long.Parse(uid));
+        command.Parameters.AddWithValue("$coins", coins);
+        Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    private Microsoft.Data.Sqlite.SqliteConnection OpenDatabase()
+    {
+        var db = new Microsoft.Data.Sqlite.SqliteConnection(GameServer.Storage.SqliteGameStore.ConnectionStringFor(DataDir));
+        db.Open();
+        return db;
+    }
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         Directory.CreateDirectory(DataDir);
@@ -81,3 +115,6 @@ public class ServerFactory : WebApplicationFactory<Program>
         }
     }
 }
+
+/// <summary>What a call can change of an account: coins, login token, normal red bags today, withdrawals.</summary>
+internal sealed record AccountState(int Coins, string TokenHash, long TokenExpiresAt, int NormalRewards, int CashLogEntries);

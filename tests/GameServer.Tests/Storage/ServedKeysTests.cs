@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+using GameServer.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace GameServer.Tests.Storage;
+
+/// <summary>The marks of served request keys in the database: once each, until they expire, and not kept beyond.</summary>
+public sealed class ServedKeysTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondhop-server-tests", Guid.NewGuid().ToString("N"));
+
+    public ServedKeysTests() => Directory.CreateDirectory(_dir);
+
+    [Fact]
+    public async Task Key_IsServedOnce_UntilItsMarkExpires()
+    {
+        using var store = await OpenAsync();
+        var key = Hash(1);
+
+        Assert.False(await store.IsKeyServedAsync(key, 0, default));
+        Assert.True(await store.MarkKeyServedAsync(key, expiresAt: 1000, now: 0, default));
+        Assert.True(await store.IsKeyServedAsync(key, 999, default));
+        Assert.False(await store.MarkKeyServedAsync(key, expiresAt: 1999, now: 999, default));
+
+        Assert.False(await store.IsKeyServedAsync(key, 1000, default));
+        Assert.True(await store.MarkKeyServedAsync(key, expiresAt: 2000, now: 1000, default));
+        Assert.True(await store.IsKeyServedAsync(key, 1500, default));
+    }
+
+    [Fact]
+    public async Task ExpiredMarks_AreRemovedByLaterInserts()
+    {
+        using var store = await OpenAsync();
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.True(await store.MarkKeyServedAsync(Hash(i), expiresAt: 1000 + i, now: 0, default));
+        }
+
+        for (var i = 100; i < 110; i++)
+        {
+            Assert.True(await store.MarkKeyServedAsync(Hash(i), expiresAt: 9000, now: 5000, default));
+        }
+
+        Assert.Equal(10, Scalar("SELECT COUNT(*) FROM served_keys"));
+    }
+
+    [Fact]
+    public async Task DatabaseOfTheFirstVersion_GainsTheTable_AndKeepsItsAccounts()
+    {
+        using (var store = await OpenAsync())
+        {
+            await store.LoginAsync(new LoginRequest("sdk-old", "", "", "", "", "", "", [1], 10, 0), default);
+        }
+        Scalar("DROP TABLE served_keys");
+        Scalar("PRAGMA user_version = 1");
+
+        using var upgraded = await OpenAsync();
+        Assert.True(await upgraded.MarkKeyServedAsync(Hash(1), 10, 0, default));
+        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM accounts WHERE sdk_user_id = 'sdk-old'"));
+        Assert.Equal(2, Scalar("PRAGMA user_version"));
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private async Task<SqliteGameStore> OpenAsync()
+    {
+        var store = new SqliteGameStore(SqliteGameStore.ConnectionStringFor(_dir));
+        await store.InitializeAsync(default);
+        return store;
+    }
+
+    private long Scalar(string sql)
+    {
+        using var db = new SqliteConnection(SqliteGameStore.ConnectionStringFor(_dir));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
+    }
+
+    private static byte[] Hash(int seed) => SHA256.HashData(BitConverter.GetBytes(seed));
+}
