@@ -119,6 +119,19 @@ public sealed class DataFolderStartTests : IDisposable
         (await new EnvelopeClient(new HttpClient { BaseAddress = second.BaseUrl }, published).LoginAsync()).EnsureOk();
     }
 
+    [Fact]
+    public async Task PublicKeyFileWithoutAKey_StopsTheStart_AndIsKept()
+    {
+        await (await StartAsync()).DisposeAsync();
+        var publicKey = Path.Combine(_dataDir, EnvelopeKeys.PublicKeyFileName);
+        File.WriteAllText(publicKey, "the key went to the clients by mail\n");
+
+        var e = await Assert.ThrowsAsync<DataFolderException>(StartAsync);
+
+        Assert.Equal(publicKey, e.FilePath);
+        Assert.Equal("the key went to the clients by mail\n", File.ReadAllText(publicKey));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // and what a creation cut short left beside it
