@@ -38,6 +38,8 @@ public sealed class GameServerConnection : IAsyncDisposable
 
     /// <exception cref="SettingsException">The named server's URL or key file is unusable, or the embedded server
     /// cannot start; the message says which.</exception>
+    /// <exception cref="DataFolderException">A file of the embedded server's data folder is damaged; it is kept as
+    /// it is (<see cref="DidNotStart"/> says so).</exception>
     public static async Task<GameServerConnection> OpenAsync(CommandLineOptions options, DesktopSettings settings,
         CancellationToken ct = default)
     {
@@ -53,8 +55,12 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// <summary><see cref="OpenAsync"/> for a caller that must not await: it runs off the calling thread, so no
     /// continuation of the server's start can wait for a game loop that is itself waiting.</summary>
     /// <exception cref="SettingsException">As <see cref="OpenAsync"/>.</exception>
+    /// <exception cref="DataFolderException">As <see cref="OpenAsync"/>.</exception>
     public static GameServerConnection Open(CommandLineOptions options, DesktopSettings settings) =>
         Task.Run(() => OpenAsync(options, settings)).GetAwaiter().GetResult();
+
+    /// <summary>The line for standard error when the embedded server refused its data folder.</summary>
+    public static string DidNotStart(DataFolderException e) => "PondHop: the game server did not start: " + e.Message;
 
     /// <summary>Stops an embedded server, off the calling thread.</summary>
     public void Close() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();

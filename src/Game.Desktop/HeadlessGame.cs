@@ -24,6 +24,11 @@ public static class HeadlessGame
             Console.Error.WriteLine("PondHop: " + e.Message);
             return Launcher.ExitFailed;
         }
+        catch (GameServer.DataFolderException e)
+        {
+            Console.Error.WriteLine(GameServerConnection.DidNotStart(e));
+            return Launcher.ExitFailed;
+        }
         try
         {
             return Play(options, settings, server);

@@ -58,9 +58,10 @@ public static class WindowGame
                 // From the first frame on, as --screenshot-at.
                 if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
                     host.AddModule(new QuitTimer(quitAfter));
-                server = AwaitServer(host, serverStart);
+                server = AwaitServer(host, serverStart, out var damaged);
                 // Closed before the game was there: nothing to save yet.
-                exit = server is null ? Launcher.ExitFailed
+                exit = damaged is not null ? ShowDamaged(host, damaged)
+                    : server is null ? Launcher.ExitFailed
                     : !host.IsRunning ? Launcher.ExitOk
                     : Play(host, options, settings, server, out closingLine);
             }
@@ -76,9 +77,11 @@ public static class WindowGame
     }
 
     // Frames meanwhile, so that the system sees the window answer, in the loading screen's sky rather than black;
-    // null when the server cannot start.
-    private static GameServerConnection? AwaitServer(WindowHost host, Task<GameServerConnection> serverStart)
+    // null when the server cannot start, with the refusal when its data folder holds a damaged file.
+    private static GameServerConnection? AwaitServer(WindowHost host, Task<GameServerConnection> serverStart,
+        out GameServer.DataFolderException? damaged)
     {
+        damaged = null;
         if (!serverStart.IsCompleted)
         {
             var sky = new GameObject("Waiting for the server");
@@ -98,6 +101,22 @@ public static class WindowGame
             Console.Error.WriteLine("PondHop: " + e.Message);
             return null;
         }
+        catch (GameServer.DataFolderException e)
+        {
+            Console.Error.WriteLine(GameServerConnection.DidNotStart(e));
+            damaged = e;
+            return null;
+        }
+    }
+
+    // The player learns why the game cannot start and where its data lies; the program fails once they quit.
+    private static int ShowDamaged(WindowHost host, GameServer.DataFolderException damaged)
+    {
+        host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
+        DataFolderScreen.Show(damaged.Folder);
+        while (host.IsRunning)
+            host.RunFrames(1);
+        return Launcher.ExitFailed;
     }
 
     private static void CloseWhenStarted(Task<GameServerConnection> serverStart)
@@ -109,6 +128,10 @@ public static class WindowGame
         catch (SettingsException)
         {
             // It never started: nothing to close.
+        }
+        catch (GameServer.DataFolderException e)
+        {
+            Console.Error.WriteLine(GameServerConnection.DidNotStart(e));
         }
     }
 

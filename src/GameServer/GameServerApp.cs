@@ -76,6 +76,20 @@ public static class GameServerApp
         return builder;
     }
 
+    /// <summary>
+    /// Loads the key pair and the tables and checks the database, as the start would, but before the host
+    /// starts: a damaged file then ends the start with its own message rather than the host's failure log.
+    /// </summary>
+    /// <exception cref="DataFolderException">A file of the data folder cannot be used; it is left as it was.</exception>
+    /// <exception cref="TablesException">The tables file is unusable.</exception>
+    /// <exception cref="OptionsValidationException">A setting is out of range.</exception>
+    public static async Task PrepareAsync(this WebApplication app, CancellationToken ct = default)
+    {
+        app.Services.GetRequiredService<EnvelopeKeys>();
+        app.Services.GetRequiredService<GameTables>();
+        await app.Services.GetRequiredService<IGameStore>().InitializeAsync(ct);
+    }
+
     /// <summary>The envelope and credential checks, in front of the calls.</summary>
     public static WebApplication UseGameServer(this WebApplication app)
     {
@@ -87,6 +101,7 @@ public static class GameServerApp
     /// <summary>Starts the server inside the calling program on 127.0.0.1 and a free port.</summary>
     /// <param name="dataDir">Folder of the key pair and the database; made when missing.</param>
     /// <param name="tablesFile">A tables file, or null for the defaults.</param>
+    /// <exception cref="DataFolderException">A file of the data folder cannot be used; it is left as it was.</exception>
     /// <exception cref="TablesException">The tables file is unusable.</exception>
     /// <exception cref="OptionsValidationException">A setting is out of range.</exception>
     public static Task<RunningGameServer> StartAsync(string dataDir, string? tablesFile = null, CancellationToken ct = default) =>
@@ -98,13 +113,14 @@ public static class GameServerApp
         // The key pair (made on a first start) and the tables take longer than the host's build and need none of
         // it: made beside it. Their errors come out where the host resolves them, as they would without this.
         var keysLog = new DeferredLogger();
-        var dataDir = new GameServerOptions { DataDir = settings.DataDir }.ResolveDataDir();
-        var keysMade = Task.Run(() => EnvelopeKeys.LoadOrCreate(new DataFolder(dataDir).Path, keysLog), CancellationToken.None);
+        // Opened before the keys are made, so that it still knows whether this is a first start.
+        var folder = new DataFolder(new GameServerOptions { DataDir = settings.DataDir }.ResolveDataDir());
+        var keysMade = Task.Run(() => EnvelopeKeys.LoadOrCreate(folder.Path, keysLog), CancellationToken.None);
         var tablesRead = Task.Run(() => GameTables.Load(settings.TablesFile), CancellationToken.None);
 
         try
         {
-            return await StartHostAsync(settings, keysMade, keysLog, tablesRead, ct);
+            return await StartHostAsync(settings, folder, keysMade, keysLog, tablesRead, ct);
         }
         catch
         {
@@ -123,7 +139,7 @@ public static class GameServerApp
         }
     }
 
-    private static async Task<RunningGameServer> StartHostAsync(EmbeddedServerSettings settings, Task<EnvelopeKeys> keysMade,
+    private static async Task<RunningGameServer> StartHostAsync(EmbeddedServerSettings settings, DataFolder folder, Task<EnvelopeKeys> keysMade,
         DeferredLogger keysLog, Task<GameTables> tablesRead, CancellationToken ct)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -140,6 +156,7 @@ public static class GameServerApp
             [$"{GameServerOptions.Section}:{nameof(GameServerOptions.DataDir)}"] = settings.DataDir,
             [$"{GameServerOptions.Section}:{nameof(GameServerOptions.TablesFile)}"] = settings.TablesFile ?? "",
         });
+        builder.Services.AddSingleton(folder);
         builder.Services.AddSingleton(sp =>
         {
             var keys = keysMade.GetAwaiter().GetResult();
@@ -160,6 +177,7 @@ public static class GameServerApp
         app.MapUserCalls();
         try
         {
+            await app.PrepareAsync(ct);
             await app.StartAsync(ct);
         }
         catch
@@ -189,9 +207,10 @@ public static class GameServerApp
         {
             throw new InvalidOperationException($"GameServer:Storage:Provider \"{storage.Provider}\" is not known; \"sqlite\" is");
         }
+        var folder = services.GetRequiredService<DataFolder>();
         var connectionString = string.IsNullOrWhiteSpace(storage.ConnectionString)
-            ? SqliteGameStore.ConnectionStringFor(services.GetRequiredService<DataFolder>().Path)
+            ? SqliteGameStore.ConnectionStringFor(folder.Path)
             : storage.ConnectionString;
-        return new SqliteGameStore(connectionString);
+        return new SqliteGameStore(connectionString, folder.FirstStart);
     }
 }

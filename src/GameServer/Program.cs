@@ -16,15 +16,17 @@ public sealed class Program
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
-        var app = builder.Build();
+        await using var app = builder.Build();
         app.UseGameServer();
         app.MapUserCalls();
         try
         {
+            await app.PrepareAsync();
             await app.RunAsync();
             return 0;
         }
-        catch (Exception e) when (e is TablesException or OptionsValidationException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DataFolderException or TablesException or OptionsValidationException or InvalidOperationException
+                                      or IOException or UnauthorizedAccessException)
         {
             await Console.Error.WriteLineAsync($"The game server did not start: {e.Message}");
             return 1;

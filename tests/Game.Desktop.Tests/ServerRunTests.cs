@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using GameServer.Tests.Support;
 using Microsoft.Data.Sqlite;
 
 namespace Game.Desktop.Tests;
@@ -103,6 +104,26 @@ public sealed class ServerRunTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(message, result.StandardError);
+    }
+
+    [Theory]
+    [InlineData(DamagedFolders.NotADatabase)]
+    [InlineData(DamagedFolders.EmptyBesideKeys)]
+    [InlineData(DamagedFolders.PublicKeyAsPrivate)]
+    public async Task DamagedServerDataFolder_EndsTheHeadlessGameWithTheServersLine_AndKeepsTheFiles(string damage)
+    {
+        string serverData = Path.Combine(DataDir, GameServerConnection.ServerFolderName);
+        string file = await DamagedFolders.MakeAsync(serverData, damage);
+        var before = DamagedFolders.Fingerprint(serverData);
+
+        var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        string line = Assert.Single(result.StandardError.Split('\n'), l => l.Contains("did not start", StringComparison.Ordinal));
+        Assert.StartsWith("PondHop: the game server did not start: " + file + " ", line);
+        Assert.DoesNotContain("   at ", result.StandardError);
+        Assert.DoesNotContain("jumps", result.StandardOutput);
+        Assert.Equal(before, DamagedFolders.Fingerprint(serverData));
     }
 
     private static string Program() => Path.Combine(AppContext.BaseDirectory, "PondHop.dll");

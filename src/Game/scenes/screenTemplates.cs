@@ -257,11 +257,18 @@ public static class screenTemplates
     public static uiCanvas_NetError netErrorScreen(Transform parent)
     {
         var (go, panel) = modal(parent, "uiCanvas_NetError", NetErrorOrder, "网络异常", new Vector2(600f, 540f), 0f);
-        uiWidgets.text(panel, "Message", "网络连接失败\n请检查网络后重新打开游戏", uiStyle.BodySize, uiStyle.Ink, TextAnchor.MiddleCenter,
+        var message = uiWidgets.text(panel, "Message", "网络连接失败\n请检查网络后重新打开游戏", uiStyle.BodySize, uiStyle.Ink, TextAnchor.MiddleCenter,
             new Vector2(0f, 40f), new Vector2(520f, 160f));
+        // Empty unless a start-up problem names something; a long path shrinks to fit its line.
+        var detail = uiWidgets.text(panel, "Detail", "", uiStyle.SmallSize - 4, uiStyle.InkSoft, TextAnchor.MiddleCenter,
+            new Vector2(0f, -60f), new Vector2(540f, 56f));
+        detail.resizeTextMinSize = 12;
         var close = uiWidgets.button(panel, "btnClose", "退出游戏", uiStyle.Danger, new Vector2(0f, -160f), new Vector2(380f, uiStyle.ButtonHeight));
         var screen = go.AddComponent<uiCanvas_NetError>();
         screen.btnClose = close;
+        screen.Title = panel.Find("Ribbon/Title")?.GetComponent<Text>();
+        screen.Message = message;
+        screen.Detail = detail;
         return screen;
     }
 

@@ -6,7 +6,7 @@ namespace GameServer.Envelope;
 
 /// <summary>
 /// The server's RSA key pair. Made on first start in the data folder (private key readable by the owner only, public
-/// key as server_public.pem for the clients) and loaded on every later start. RSA objects are not documented as safe
+/// key as server_public.pem for the clients) and loaded, checked to be one pair, on every later start. RSA objects are not documented as safe
 /// for concurrent use, so unwrapping borrows one from a pool.
 /// </summary>
 public sealed class EnvelopeKeys : IDisposable
@@ -30,42 +30,54 @@ public sealed class EnvelopeKeys : IDisposable
     public string PublicKeyPem { get; }
     public string PublicKeyPemPath { get; }
 
-    /// <summary>Loads the pair from <paramref name="dataDir"/>, making it first when the folder has none.</summary>
-    /// <exception cref="InvalidOperationException">The private key file exists but holds no usable RSA private key.</exception>
+    /// <summary>
+    /// Loads the pair from <paramref name="dataDir"/>, making it only when the folder holds neither file. A missing
+    /// public key is written anew from the private key; every other fault stops the start and leaves the files as
+    /// they are, since the clients hold the public key and a new pair would lock them out.
+    /// </summary>
+    /// <exception cref="DataFolderException">A key file is missing beside the other, holds no usable key, or
+    /// the two files are not one pair.</exception>
     public static EnvelopeKeys LoadOrCreate(string dataDir, ILogger logger)
     {
         var privatePath = Path.Combine(dataDir, PrivateKeyFileName);
         var publicPath = Path.Combine(dataDir, PublicKeyFileName);
         using var rsa = RSA.Create();
+        var made = false;
         if (File.Exists(privatePath))
         {
+            ImportPrivateKey(rsa, privatePath);
             TightenPermissions(privatePath, logger);
-            try
-            {
-                rsa.ImportFromPem(File.ReadAllText(privatePath));
-            }
-            catch (Exception e) when (e is ArgumentException or CryptographicException)
-            {
-                // Never replace it silently: every client holds the matching public key.
-                throw new InvalidOperationException(
-                    $"{privatePath} holds no RSA private key. Move it away to make a new key pair (clients then need the new {PublicKeyFileName}).", e);
-            }
-            if (rsa.KeySize < KeySizeBits)
-            {
-                throw new InvalidOperationException($"{privatePath} holds a {rsa.KeySize}-bit key; at least {KeySizeBits} bits are needed.");
-            }
+        }
+        else if (File.Exists(publicPath))
+        {
+            throw new DataFolderException(privatePath,
+                $"{privatePath} is missing beside {publicPath}: the clients hold that public key, so no new pair is made. " +
+                $"Restore {PrivateKeyFileName} from a backup, or move {PublicKeyFileName} away as well to make a new pair (the clients then need the new {PublicKeyFileName}).");
         }
         else
         {
             rsa.KeySize = KeySizeBits;
             WriteOwnerOnly(privatePath, rsa.ExportPkcs8PrivateKeyPem());
-            logger.LogInformation("Made a new {Bits}-bit server key pair in {DataDir}", KeySizeBits, dataDir);
+            made = true;
         }
 
         var publicPem = rsa.ExportSubjectPublicKeyInfoPem();
-        if (!File.Exists(publicPath) || File.ReadAllText(publicPath).Trim() != publicPem.Trim())
+        if (File.Exists(publicPath))
         {
-            File.WriteAllText(publicPath, publicPem + "\n");
+            CheckPublicKey(rsa, publicPath, privatePath);
+        }
+        else
+        {
+            // Derived from the private key, so it is the one the clients were given.
+            WriteReadable(publicPath, publicPem);
+            if (made)
+            {
+                logger.LogInformation("Made a new {Bits}-bit server key pair in {DataDir}", KeySizeBits, dataDir);
+            }
+            else
+            {
+                logger.LogInformation("Wrote {PublicKey} anew from {PrivateKey}", publicPath, privatePath);
+            }
         }
         return new EnvelopeKeys(rsa.ExportPkcs8PrivateKey(), publicPem, publicPath);
     }
@@ -107,6 +119,74 @@ public sealed class EnvelopeKeys : IDisposable
         rsa = RSA.Create();
         rsa.ImportPkcs8PrivateKey(_pkcs8, out _);
         return rsa;
+    }
+
+    private static void ImportPrivateKey(RSA rsa, string privatePath)
+    {
+        var advice = $"It is kept as it is: restore it from a backup, or move both {PrivateKeyFileName} and {PublicKeyFileName} away " +
+            $"to make a new pair (the clients then need the new {PublicKeyFileName}).";
+        try
+        {
+            rsa.ImportFromPem(ReadKeyFile(privatePath));
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            throw new DataFolderException(privatePath, $"{privatePath} holds no RSA private key. {advice}", e);
+        }
+        try
+        {
+            // A public key imports as well; only the private half can unwrap.
+            rsa.ExportRSAPrivateKey();
+        }
+        catch (CryptographicException e)
+        {
+            throw new DataFolderException(privatePath, $"{privatePath} holds a public key, not the private key. {advice}", e);
+        }
+        if (rsa.KeySize < KeySizeBits)
+        {
+            throw new DataFolderException(privatePath, $"{privatePath} holds a {rsa.KeySize}-bit key; at least {KeySizeBits} bits are needed.");
+        }
+    }
+
+    private static void CheckPublicKey(RSA privateKey, string publicPath, string privatePath)
+    {
+        using var published = RSA.Create();
+        try
+        {
+            published.ImportFromPem(ReadKeyFile(publicPath));
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            throw new DataFolderException(publicPath,
+                $"{publicPath} holds no RSA public key. It is kept as it is: restore it from a backup, or move it away to write it anew from {PrivateKeyFileName}.", e);
+        }
+        var expected = privateKey.ExportParameters(includePrivateParameters: false);
+        var found = published.ExportParameters(includePrivateParameters: false);
+        if (!expected.Modulus.AsSpan().SequenceEqual(found.Modulus) || !expected.Exponent.AsSpan().SequenceEqual(found.Exponent))
+        {
+            throw new DataFolderException(publicPath,
+                $"{publicPath} and {privatePath} are not one key pair. Both are kept as they are: put back the file that belongs with the other " +
+                $"(the clients hold the {PublicKeyFileName} they were given).");
+        }
+    }
+
+    private static string ReadKeyFile(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(path, $"{path} cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static void WriteReadable(string path, string text)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text + "\n");
+        File.Move(temp, path, overwrite: false);
     }
 
     private static void WriteOwnerOnly(string path, string text)

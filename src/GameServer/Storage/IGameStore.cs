@@ -8,7 +8,11 @@ namespace GameServer.Storage;
 /// </summary>
 public interface IGameStore
 {
-    /// <summary>Creates or upgrades the schema. Called once at start, before any other operation.</summary>
+    /// <summary>
+    /// Checks the store, then creates or upgrades the schema. Called at start, before any other operation; a
+    /// second call shares the first one's outcome.
+    /// </summary>
+    /// <exception cref="DataFolderException">The stored data cannot be used; it is left as it was.</exception>
     Task InitializeAsync(CancellationToken ct);
 
     /// <summary>Finds or creates the account of an SDK user id, gives it the new login token and returns it.</summary>

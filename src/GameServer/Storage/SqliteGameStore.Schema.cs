@@ -2,7 +2,23 @@ namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
 {
-    private const int SchemaVersion = 2;
+    /// <summary>The tables the calls use: after its schema steps, a database without one of them is damaged.</summary>
+    private static readonly string[] NeededTables =
+    [
+        "accounts",
+        "cash_counts",
+        "cash_log",
+        "video_tokens",
+        "wechat_rebinds",
+        "wechat_codes",
+        "served_keys",
+    ];
+
+    // Step i brings a database of version i to version i + 1; a new table comes as a new step (and joins
+    // NeededTables), so that the databases players already have get it too.
+    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema];
+
+    private static int SchemaVersion => SchemaSteps.Length;
 
     private const string SchemaV1 = """
         CREATE TABLE accounts (
@@ -65,32 +81,30 @@ public sealed partial class SqliteGameStore
         CREATE INDEX wechat_codes_by_expiry ON wechat_codes (expires_at);
         """;
 
-    public async Task InitializeAsync(CancellationToken ct)
+    /// <summary>
+    /// Checks the database and brings its schema up to this server's version; makes it when there is none. Runs
+    /// once: later calls share the first one's outcome.
+    /// </summary>
+    /// <exception cref="DataFolderException">The database is damaged, not a database, from a newer server,
+    /// lacks tables, or is empty beside the key pair of an earlier start. It is left as it was.</exception>
+    public Task InitializeAsync(CancellationToken ct)
     {
-        // WAL cannot be switched inside a transaction; once set it stays set in the file.
-        using (var session = new SqliteSession(_connectionString))
+        ct.ThrowIfCancellationRequested();
+        lock (_initializing)
         {
-            session.Command("PRAGMA journal_mode = WAL").ExecuteNonQuery();
+            if (_initialized is null)
+            {
+                try
+                {
+                    Initialize();
+                    _initialized = Task.CompletedTask;
+                }
+                catch (Exception e)
+                {
+                    _initialized = Task.FromException(e);
+                }
+            }
+            return _initialized;
         }
-
-        await WriteAsync(session =>
-        {
-            var version = Convert.ToInt32(session.Command("PRAGMA user_version").ExecuteScalar());
-            if (version > SchemaVersion)
-            {
-                throw new InvalidOperationException($"the database has schema version {version}; this server knows {SchemaVersion} at most");
-            }
-            if (version < 1)
-            {
-                session.Command(SchemaV1).ExecuteNonQuery();
-            }
-            if (version < 2)
-            {
-                session.Command(ServedKeysSchema).ExecuteNonQuery();
-            }
-            // PRAGMA takes no parameters; the version is this constant.
-            session.Command($"PRAGMA user_version = {SchemaVersion}").ExecuteNonQuery();
-            return version;
-        }, ct);
     }
 }

@@ -17,11 +17,18 @@ public sealed partial class SqliteGameStore : IGameStore, IDisposable
     private const int MaxBatch = 128;
 
     private readonly string _connectionString;
+    private readonly string? _databaseFile;
+    private readonly bool _firstStart;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly BlockingCollection<ISqliteWrite> _writes = new();
     private readonly Thread _writerThread;
+    private readonly Lock _initializing = new();
+    private Task? _initialized;
 
-    public SqliteGameStore(string connectionString)
+    /// <param name="connectionString">The SQLite connection string.</param>
+    /// <param name="firstStart">The data folder held no key pair (<see cref="DataFolder.FirstStart"/>): an empty
+    /// database is then taken for a new one. Otherwise it is refused, since an earlier start kept accounts in it.</param>
+    public SqliteGameStore(string connectionString, bool firstStart = false)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
@@ -30,6 +37,8 @@ public sealed partial class SqliteGameStore : IGameStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
         };
         _connectionString = builder.ToString();
+        _databaseFile = FileOf(builder);
+        _firstStart = firstStart;
         _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "GameServer SQLite writer" };
         _writerThread.Start();
     }

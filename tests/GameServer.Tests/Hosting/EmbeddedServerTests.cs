@@ -78,7 +78,8 @@ public sealed class EmbeddedServerTests : IDisposable
         var privateKey = Path.Combine(_dataDir, EnvelopeKeys.PrivateKeyFileName);
         File.WriteAllText(privateKey, "not a key");
 
-        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync());
+        var e = await Assert.ThrowsAsync<DataFolderException>(() => StartAsync());
+        Assert.Equal(privateKey, e.FilePath);
         Assert.Contains(EnvelopeKeys.PrivateKeyFileName, e.Message);
         Assert.Equal("not a key", File.ReadAllText(privateKey));
     }

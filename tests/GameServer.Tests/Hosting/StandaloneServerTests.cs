@@ -46,6 +46,44 @@ public sealed partial class StandaloneServerTests : IDisposable
         Assert.Contains(tablesFile, await errors);
     }
 
+    public static TheoryData<string> Damages =>
+    [
+        DamagedFolders.NotADatabase, DamagedFolders.GarbledPages, DamagedFolders.Truncated, DamagedFolders.EmptyBesideKeys,
+        DamagedFolders.TablesDropped, DamagedFolders.SchemaTooNew, DamagedFolders.PublicKeyAsPrivate,
+        DamagedFolders.PrivateKeyMissing, DamagedFolders.MismatchedPair,
+    ];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public async Task DamagedDataFolder_EndsTheProgramWithOneLineNamingTheFile_AndLeavesTheFilesAsTheyWere(string damage)
+    {
+        var dataDir = Path.Combine(_dir, "data");
+        var file = await DamagedFolders.MakeAsync(dataDir, damage);
+        var before = DamagedFolders.Fingerprint(dataDir);
+
+        using var server = Start("--urls", "http://127.0.0.1:0", "--data-dir", dataDir);
+        var output = server.StandardOutput.ReadToEndAsync();
+        var errors = server.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(StartLimit);
+        try
+        {
+            await server.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            server.Kill(entireProcessTree: true);
+            Assert.Fail($"the server started on a folder with {damage}\n{await output}");
+        }
+
+        var run = $"exit {server.ExitCode}\n{await output}\n{await errors}";
+        Assert.True(server.ExitCode == 1, run);
+        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The game server did not start: ", line);
+        Assert.Contains(file, line);
+        Assert.DoesNotContain("   at ", await output);
+        Assert.Equal(before, DamagedFolders.Fingerprint(dataDir));
+    }
+
     public void Dispose()
     {
         try
