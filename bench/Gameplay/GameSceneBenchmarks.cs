@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
 using GameServer.Tables;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Bench.Gameplay;
@@ -57,10 +58,7 @@ public class GameSceneBenchmarks
     {
         _player.Dispose();
         _host.Dispose();
-        netConfigBase.resetRegistry();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        _gameProgress.Settings = null;
+        ProcessState.Reset();
         Directory.Delete(_dataFolder, recursive: true);
     }
 

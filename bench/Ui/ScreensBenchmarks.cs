@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using GameServer.Tables;
+using PondHop.Core;
 using SubSystem.Network;
 using UIFramework;
 
@@ -62,11 +63,7 @@ public class ScreensBenchmarks
     {
         _player.Dispose();
         _host.Dispose();
-        netConfigBase.resetRegistry();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        uiManager.resetInstance();
-        _gameProgress.Settings = null;
+        ProcessState.Reset();
         Directory.Delete(_dataFolder, recursive: true);
     }
 

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using Microsoft.Extensions.Configuration;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Game.Desktop.Tests;
@@ -97,9 +98,7 @@ public sealed class HostWiringTests : IDisposable
         }
         finally
         {
-            hostPlayer.currentActivity = null;
-            _gameProgress.Settings = null;
-            Debug.logEnabled = true;
+            ProcessState.Reset();
         }
     }
 }

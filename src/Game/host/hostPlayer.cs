@@ -5,6 +5,7 @@ using System.Runtime.ExceptionServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Core;
 
 namespace SubSystem.Network;
 
@@ -14,6 +15,7 @@ namespace SubSystem.Network;
 /// </summary>
 public static class hostPlayer
 {
+    [KeptAcrossReset("a cache of reflection look-ups: the same methods whenever they are looked up again")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_entryPoints = new();
 
     /// <summary>The host activity; set by the program before the bridge is created, none without a host.</summary>

@@ -35,6 +35,14 @@ public static class firstScene
         gameScene_NoWater.register();
     }
 
+    /// <summary>The settings a new process has before <see cref="register"/>.</summary>
+    internal static void ResetSettings()
+    {
+        s_rsaPublicKey = "";
+        s_pageSeconds = PageSeconds;
+        s_stepSeconds = uiCanvas_Loading.StepSeconds;
+    }
+
     public static void build(Scene scene)
     {
         var templates = new GameObject("Templates");

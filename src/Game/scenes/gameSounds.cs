@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Scene;
 using CoreFramework;
+using PondHop.Core;
 
 /// <summary>
 /// The game's sound assets, made in code once per process: one short clip per sound name the game plays, and the
@@ -8,7 +9,9 @@ using CoreFramework;
 /// </summary>
 public static class gameSounds
 {
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static (string name, AudioClip clip)[]? _effects;
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static AudioClip? _mainMusic;
 
     /// <summary>Every sound name the game plays, with its clip.</summary>

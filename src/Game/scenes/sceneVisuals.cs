@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
 
 /// <summary>
 /// The looks of the game scene's templates, in one place: each template gets a "Visual" node made here (the
@@ -9,7 +10,9 @@ using Engine.Scene;
 public static class sceneVisuals
 {
     // Meshes and materials are assets: one per shape and per colour, shared by every template and copy.
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<primitiveShape, Mesh> _meshes = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<(Color color, bool water), Material> _materials = new();
 
     /// <summary>A part under <paramref name="parent"/>: a unit primitive placed and sized by its transform.</summary>

@@ -1,5 +1,6 @@
 using CoreFramework;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Game.Tests.art;
@@ -8,6 +9,7 @@ public sealed class AnimalIconFilesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondhop-iconfiles-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType type, string text)> _logged = [];
+    private readonly HeadlessHost _host = new();
 
     public AnimalIconFilesTests()
     {
@@ -17,7 +19,7 @@ public sealed class AnimalIconFilesTests : IDisposable
 
     public void Dispose()
     {
-        Debug.Sink = null;
+        _host.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

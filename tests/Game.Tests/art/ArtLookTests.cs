@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.tools;
+using PondHop.Core;
 using PondHop.Tests.Shared;
 
 namespace Game.Tests.art;
@@ -92,10 +93,8 @@ public sealed class ArtLookTests : IDisposable
     public void The_game_scene_draws_its_course() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });
+        ProcessState.Reset();
         using var progress = new Game.Tests.persistence.GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        SubSystem.Network.netConfigBase.resetRegistry();
         try
         {
             offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
@@ -119,9 +118,7 @@ public sealed class ArtLookTests : IDisposable
         }
         finally
         {
-            _eventManager.dictData.Clear();
-            ObjectPoolManager._objectPool.Clear();
-            SubSystem.Network.netConfigBase.resetRegistry();
+            ProcessState.Reset();
         }
     });
 

@@ -3,13 +3,14 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Game.Tests.gameplay;
 
 /// <summary>
 /// The game scene on a fresh headless host: a progress store of its own, the shipped tables registered, the
-/// process-wide registries emptied, a seeded random source and the log captured. The scene loads on demand.
+/// process-wide state as a new process has it, a seeded random source and the log captured. The scene loads on demand.
 /// </summary>
 public abstract class GameSceneTest : IDisposable
 {
@@ -19,10 +20,8 @@ public abstract class GameSceneTest : IDisposable
 
     protected GameSceneTest(int seed = 1234)
     {
+        ProcessState.Reset();
         _progress = new GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         Debug.Sink = (type, text) => logged.Add((type, text));
         Engine.Random.InitState(seed);
     }
@@ -66,11 +65,8 @@ public abstract class GameSceneTest : IDisposable
 
     public virtual void Dispose()
     {
-        Debug.Sink = null;
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         host.Dispose();
+        ProcessState.Reset();
         _progress.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -18,11 +19,12 @@ public abstract class BridgeTestBase : IDisposable
     protected readonly HeadlessHost Host = new();
     protected readonly RecordingActivity Activity = new();
     protected readonly List<(float alpha, bool show)> Fades = new();
-    private readonly GameProgressScope _progress = new();
+    private readonly GameProgressScope _progress;
 
     protected BridgeTestBase()
     {
-        Reset();
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
         hostPlayer.currentActivity = Activity;
         channelFadeHook.showConst = (alpha, show) => Fades.Add((alpha, show));
     }
@@ -51,24 +53,9 @@ public abstract class BridgeTestBase : IDisposable
 
     public void Dispose()
     {
-        Reset();
         Host.Dispose();
+        ProcessState.Reset();
         _progress.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        ChannelManager.resetStatics();
-        hostPlayer.currentActivity = null;
-        channelFadeHook.showConst = null;
-        netConfigBase.resetRegistry();
-        netChannelHook.setServerUid = null;
-        netChannelHook.reportDmpActiveEvent = null;
-        netChannelHook.sdkLogin = null;
-        netChannelHook.reqUUID = null;
-        _eventManager.dictData.Clear();
-        // The bridge silences the log for the process; other tests capture it.
-        Debug.logEnabled = true;
     }
 }

@@ -20,28 +20,12 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     {
         _server = server;
         _server.Clear();
-        ResetScreens();
     }
 
     public override void Dispose()
     {
-        ResetScreens();
-        Debug.logEnabled = true;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         base.Dispose();
-    }
-
-    private static void ResetScreens()
-    {
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        SingletonSpwaner.ResetSpawnDone();
-        ChannelManager.resetStatics();
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
-        uiScoreUpload.resetCount();
-        uiFrameServError.resetRunning();
-        channelFadeHook.showConst = null;
     }
 
     private void Press(Button button)

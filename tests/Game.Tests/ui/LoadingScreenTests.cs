@@ -17,8 +17,6 @@ public sealed class LoadingScreenTests : GameSceneTest
 
     public LoadingScreenTests()
     {
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
         offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
         gameScene_NoWater.register();
         var ui = screenTemplates.uiManagerObject();
@@ -28,8 +26,6 @@ public sealed class LoadingScreenTests : GameSceneTest
 
     public override void Dispose()
     {
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
         Time.timeScale = 1f;
         base.Dispose();
     }

@@ -23,13 +23,6 @@ public sealed class ReviveVideoTests : ScreensTest
         _bridge.onJNICallabck("JNI_Ready");
     }
 
-    public override void Dispose()
-    {
-        hostPlayer.currentActivity = null;
-        Debug.logEnabled = true;
-        base.Dispose();
-    }
-
     private int VideoRequests => _activity.Calls.Count(c => c.method == "recieveRewardAds" && c.args[0] == uiCanvas_Failed.ReliveAdTag);
 
     [Fact]

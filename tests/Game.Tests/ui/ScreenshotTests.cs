@@ -8,6 +8,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.persistence;
+using PondHop.Core;
 using PondHop.Tests.Shared;
 using SubSystem.Network;
 using UIFramework;
@@ -31,13 +32,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         Time.timeScale = 1f;
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         if (_host is { } host)
             TestThread.Run(host.Dispose);
+        ProcessState.Reset();
         _progress?.Dispose();
     }
 
@@ -45,12 +42,8 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     public void Loading_hud_failure_and_game_over_screens_draw_their_key_widgets() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
+        ProcessState.Reset();
         _progress = new GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
         Directory.CreateDirectory(ShotFolder);
 
         offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());

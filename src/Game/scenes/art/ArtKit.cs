@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
 
 /// <summary>
 /// The parts the world's models are built from: one shared unit mesh per shape and one shared material per colour
@@ -12,7 +13,9 @@ public static class ArtKit
     /// <summary>The soft sheen of the painted toy look; eyes and glossy trims ask for more.</summary>
     public const float DefaultGloss = 0.12f;
 
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<ArtShape, Mesh> _meshes = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<(Color color, float gloss), Material> _materials = new();
     private static readonly object _gate = new();
     private const int RoundSegments = 16;

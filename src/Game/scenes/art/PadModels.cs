@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using static ArtKit;
+using PondHop.Core;
 
 /// <summary>
 /// The pads' looks inside their unit cell (x and z from −0.5 to 0.5, y from 0 to 1; the pad's scale sizes it):
@@ -14,6 +15,7 @@ public static class PadModels
 
     private const float TopThickness = 0.08f;
     private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Mesh? _leaf;
 
     // (top, sides) per variant; mid tones, since the sun and the sky light a top face to about 1.3 times its colour.

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using static ArtKit;
+using PondHop.Core;
 
 /// <summary>
 /// The looks of the course props, each under a new "Visual" node of the prop. Props are placed
@@ -21,7 +22,9 @@ public static class PropModels
     private static readonly Color Gold = Color.FromHex("#FFC93C");
     private static readonly string[] GiftColours = ["#FF6FAA", "#4DB8FF", "#A57CFF", "#5ED27C"];
     private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Mesh? _giftBox;
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static List<Material>? _giftMaterials;
 
     /// <summary>The gift box colours as shared materials, for the gift's material list.</summary>

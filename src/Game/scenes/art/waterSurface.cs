@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
 
 /// <summary>
 /// Keeps the water's surface patch under what the main camera sees: each frame the patch moves, in whole cells
@@ -15,6 +16,7 @@ public class waterSurface : MonoBehaviour
     /// <summary>Cells along a side: 128 units, past the edges of the view on any window shape the camera rig frames.</summary>
     public const int Cells = 64;
 
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Mesh? _patch;
 
     /// <summary>The patch mesh (shared): a flat grid facing up, centred on its node.</summary>
