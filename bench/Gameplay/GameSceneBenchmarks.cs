@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using GameServer.Tables;
 using PondHop.Core;
+using PondHop.Scenes;
 using SubSystem.Network;
 
 namespace Bench.Gameplay;
@@ -29,8 +30,8 @@ public class GameSceneBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        GameScene.register();
+        SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _player = new autoPlayer(_host);
         // Past the first 21 pads, so the course trims itself as it does in a long run.

@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.Timing;
 using GameServer.Tables;
 using PondHop.Core;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -31,9 +32,9 @@ public class ScreensBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        _manager = screenTemplates.uiManagerObject().GetComponent<uiManager>()!;
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        _manager = ScreenTemplates.uiManagerObject().GetComponent<uiManager>()!;
+        GameScene.register();
+        SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
         _player = new autoPlayer(_host);

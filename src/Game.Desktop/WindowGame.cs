@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -84,7 +85,7 @@ public static class WindowGame
             var sky = new GameObject("Waiting for the server");
             var camera = sky.AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = loadingTemplates.SkyTop;
+            camera.backgroundColor = LoadingTemplates.SkyTop;
             while (!serverStart.IsCompleted && host.IsRunning)
                 host.RunFrames(1);
             Engine.Scene.Object.DestroyImmediate(sky);

@@ -1,5 +1,6 @@
 using CoreFramework;
 using Engine;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -26,7 +27,7 @@ public static class ProcessState
         ResetScreens();
         _gameProgress.ResetStatics();
         _gameProgress.Settings = null;
-        firstScene.ResetSettings();
+        StartupScene.ResetSettings();
         // The host bridge silences the engine's log for the process.
         Debug.logEnabled = true;
     }

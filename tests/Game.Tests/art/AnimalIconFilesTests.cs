@@ -2,6 +2,8 @@ using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 
 namespace Game.Tests.art;
 
@@ -59,7 +61,7 @@ public sealed class AnimalIconFilesTests : IDisposable
         AnimalIconFiles.AddTo(sprites);
         sprites.InitDictionary();
 
-        foreach (var (key, _) in gameScene_NoWater.Animals)
+        foreach (var (key, _) in GameScene.Animals)
         {
             var icon = sprites.Get(AnimalIconFiles.Prefix + key);
             Assert.True(icon != null, $"no icon for {key}: run PondHop --generate-icons src/Game/assets/icons");

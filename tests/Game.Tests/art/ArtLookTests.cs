@@ -6,6 +6,8 @@ using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.tools;
 using PondHop.Core;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 using PondHop.Tests.Shared;
 
 namespace Game.Tests.art;
@@ -45,7 +47,7 @@ public sealed class ArtLookTests : IDisposable
             var holder = new GameObject(key);
             holder.transform.SetParent(generator.previewRoot, false);
             // Sized as the templates size their models.
-            AnimalModels.Build(key, holder.transform).localScale = new Vector3(sceneTemplates.AnimalModelScale);
+            AnimalModels.Build(key, holder.transform).localScale = new Vector3(SceneTemplates.AnimalModelScale);
             generator.genPreview();
             var file = Path.Combine(_dir, "animal_" + key + ".png");
             Assert.True(generator.SavePreview(file));
@@ -98,8 +100,8 @@ public sealed class ArtLookTests : IDisposable
         try
         {
             offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
-            gameScene_NoWater.register();
-            SceneManager.LoadScene(gameScene_NoWater.SceneName);
+            GameScene.register();
+            SceneManager.LoadScene(GameScene.SceneName);
             // Long enough for the first pads to rise into place.
             host.RunFrames(90);
             var file = Path.Combine(_dir, "game.png");
@@ -125,7 +127,7 @@ public sealed class ArtLookTests : IDisposable
     /// <summary>The studio's framing, with the models put under its preview root by the test.</summary>
     private static IconGenerator IconStudioLike(int size)
     {
-        var writer = iconStudio.build(default!, "");
+        var writer = IconStudio.build(default!, "");
         var generator = writer.GetComponent<IconGenerator>()!;
         generator.IconSizeX = size;
         generator.IconSizeY = size;
@@ -149,7 +151,7 @@ public sealed class ArtLookTests : IDisposable
         bottom.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
         bottom.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.BottomMaterial;
 
-        var styles = new[] { padStyle.Box, padStyle.Round, padStyle.Lily, padStyle.Crate, padStyle.Box, padStyle.Round };
+        var styles = new[] { PadStyle.Box, PadStyle.Round, PadStyle.Lily, PadStyle.Crate, PadStyle.Box, PadStyle.Round };
         var positions = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 0, 4.5f), new Vector3(8.5f, 0, 4.5f), new Vector3(8.5f, 0, 9), new Vector3(12.5f, 0, 9) };
         var tops = new List<Vector3>();
         for (var i = 0; i < styles.Length; i++)

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
 using PondHop.Core;
+using PondHop.Scenes;
 using SubSystem.Network;
 
 namespace Game.Tests.gameplay;
@@ -38,8 +39,8 @@ public abstract class GameSceneTest : IDisposable
     protected void LoadGame(string? tablesJson = null)
     {
         offlineConfigTables.registerAll(tablesJson ?? offlineConfigTables.defaultTablesJson());
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        GameScene.register();
+        SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -147,7 +148,7 @@ public class ScenePlayTests : GameSceneTest
         Jumps(2);
         _player.Dispose();
 
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
         _player = new autoPlayer(host);
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using CoreFramework;
 using Engine.Physics;
 using Engine.Scene;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -67,7 +68,7 @@ public class SceneTests : GameSceneTest
         Assert.NotNull(Engine.Scene.Object.FindObjectOfType<PhysicsTrackPrediction>());
 
         // Every sound the game plays is registered.
-        foreach (var (name, _) in gameSounds.effects)
+        foreach (var (name, _) in GameSounds.effects)
             Assert.NotNull(SoundContainer.GetAudioClip(name));
         Assert.Empty(Errors);
     }

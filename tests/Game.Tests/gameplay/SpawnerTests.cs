@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -19,7 +20,7 @@ public class SpawnerTests : GameSceneTest
         Assert.True(chick.active && chick.unlocked);
         Assert.Equal("Chick", _gameProgress.GetString("current_animal"));
         Assert.Equal(chick.config!.unlockNum, chick.unlockProgress);
-        Assert.Equal(gameScene_NoWater.Animals.Select(a => a.key), Spawner.Animals.Select(a => a.key));
+        Assert.Equal(GameScene.Animals.Select(a => a.key), Spawner.Animals.Select(a => a.key));
         Assert.All(Spawner.Animals, a => Assert.NotNull(a.config));
         Assert.Same(Animal, Assert.Single(gen));
         // On the start pad, raised by its height and 0.3, facing +X (the first pad is laid along +X).

@@ -6,6 +6,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -39,9 +40,9 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     private void StartFirstScene(string serverUrl, string sdkId)
     {
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        firstScene.register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
+        StartupScene.register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
         Debug.logEnabled = true;
-        SceneManager.LoadScene(firstScene.SceneName);
+        SceneManager.LoadScene(StartupScene.SceneName);
         Debug.logEnabled = true;
         _gameProgress.qpsdk_openid = sdkId;
         Host.RunFrames(1);
@@ -57,7 +58,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         var ready = Pump(() => uiCanvas_Loading.Instance!.startReady);
         var l = uiCanvas_Loading.Instance!;
         Assert.True(ready, $"pages {l.preloadingComplete} init {l.initComplete} load {l.loadingStarted} active {l.gameObject.activeInHierarchy} idx {l.cur_preLoad_index} requests {string.Join(",", _server.Snapshot().Select(r => r.Path))} log {AllLog}");
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(0f, Time.timeScale);
         Assert.False(uiManager.Instance!.canvas_neterror!.gameObject.activeSelf);
         Assert.NotNull(virtualCurrencyManager.Instance!.Coins);

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Timing;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -142,8 +143,8 @@ public sealed class HudAndNoticesTests : ScreensTest
     [Fact]
     public void A_pointer_listener_is_added_once_and_forwards_the_click_with_its_object()
     {
-        var rt = uiWidgets.node("Tappable", Hud.transform, new System.Numerics.Vector2(0f, -300f), new System.Numerics.Vector2(200f, 120f));
-        uiWidgets.image(rt, Color.white, raycast: true);
+        var rt = Widgets.node("Tappable", Hud.transform, new System.Numerics.Vector2(0f, -300f), new System.Numerics.Vector2(200f, 120f));
+        Widgets.image(rt, Color.white, raycast: true);
         var target = rt.gameObject;
         var listener = EventTriggerListener.Get(target);
         Assert.Same(listener, EventTriggerListener.Get(target));

@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.gameplay;
+using PondHop.Scenes;
 using UIFramework;
 
 namespace Game.Tests.ui;
@@ -18,9 +19,9 @@ public sealed class LoadingScreenTests : GameSceneTest
     public LoadingScreenTests()
     {
         offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
-        gameScene_NoWater.register();
-        var ui = screenTemplates.uiManagerObject();
-        _loading = loadingTemplates.loadingScreen(ui.transform, PageSeconds);
+        GameScene.register();
+        var ui = ScreenTemplates.uiManagerObject();
+        _loading = LoadingTemplates.loadingScreen(ui.transform, PageSeconds);
         host.RunFrames(1);
     }
 
@@ -35,7 +36,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     private static uiCanvas_Loading SecondScreen(bool startButton)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        return loadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
+        return LoadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
     }
 
     // Samples the status text and the load's own progress every frame until the start button shows.
@@ -104,7 +105,7 @@ public sealed class LoadingScreenTests : GameSceneTest
                 Assert.True(_shownPercents[i] <= _realProgress[i] * 100f + 0.01f, $"{_shownPercents[i]}% shown at {_realProgress[i]}");
         }
         Assert.Equal(100f, _shownPercents[^1]);
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(0f, Time.timeScale);
         Assert.NotNull(PadCreator.Instance);
 
@@ -121,11 +122,11 @@ public sealed class LoadingScreenTests : GameSceneTest
     // Frames of 1/60 s: a 0.02 s step spans two of them; a fast start's zero-length step is one frame.
     [Theory]
     [InlineData(uiCanvas_Loading.StepSeconds, 2)]
-    [InlineData(firstScene.FastStepSeconds, 1)]
+    [InlineData(StartupScene.FastStepSeconds, 1)]
     public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        var screen = loadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
+        var screen = LoadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
         screen.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
 
@@ -159,7 +160,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         loading.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
         Assert.True(host.RunUntil(() => !loading.gameObject.activeSelf, 2000));
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
     }
 

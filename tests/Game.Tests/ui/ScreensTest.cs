@@ -5,6 +5,7 @@ using Engine.Scene;
 using Engine.UI;
 using Game.Tests.gameplay;
 using Game.Tests.network.support;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -23,7 +24,7 @@ public abstract class ScreensTest : GameSceneTest
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
         var user = new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":" + coins + ",\"maxScore\":" + maxScore
                                   + ",\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}");
-        var ui = screenTemplates.uiManagerObject();
+        var ui = ScreenTemplates.uiManagerObject();
         manager = ui.GetComponent<uiManager>()!;
         LoadGame();
         netConfigBase.rigisterConfig(user);

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Scene;
-using static ArtKit;
+using static PondHop.Scenes.Art.ArtKit;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The animals' looks, one per skin key, composed of primitives: facing +Z, feet on y = 0 of the "Visual" node

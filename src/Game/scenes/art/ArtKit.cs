@@ -3,6 +3,8 @@ using Engine.Rendering;
 using Engine.Scene;
 using PondHop.Core;
 
+namespace PondHop.Scenes.Art;
+
 /// <summary>
 /// The parts the world's models are built from: one shared unit mesh per shape and one shared material per colour
 /// (assets, never copied per model), and <see cref="Part"/>, which hangs a coloured, placed and sized primitive

@@ -1,8 +1,10 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
-using static ArtKit;
+using static PondHop.Scenes.Art.ArtKit;
 using PondHop.Core;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The looks of the course props, each under a new "Visual" node of the prop. Props are placed

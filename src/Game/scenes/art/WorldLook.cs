@@ -2,6 +2,8 @@ using Engine;
 using Engine.Rendering;
 using PondHop.Core;
 
+namespace PondHop.Scenes.Art;
+
 /// <summary>The colours of the world around the course: sky, water and the sandy bottom seen through it.</summary>
 public static class WorldLook
 {

@@ -6,13 +6,15 @@ using Engine.Tweening;
 using Engine.UI;
 using UIFramework;
 
+namespace PondHop.Scenes;
+
 /// <summary>
 /// The screens, built by code at the design size 750 × 1334: the persistent screen manager with its canvases (HUD
 /// and coin counter, failure, game over, new record, network error), the dimming overlay, the server message
 /// banner, the floating score texts and the open/close animation preset. Sorting orders keep modals over the HUD
 /// and the overlay and banner over everything.
 /// </summary>
-public static class screenTemplates
+public static class ScreenTemplates
 {
     public const int HudOrder = 10;
     public const int FloatOrder = 20;
@@ -76,16 +78,16 @@ public static class screenTemplates
     /// <summary>The HUD: best score and shop on the left, score in the middle, coins, withdrawal and turntable on the right.</summary>
     public static uiCanvas_Hud hud(Transform parent)
     {
-        var go = uiWidgets.canvas("uiCanvas_Hud", parent, HudOrder);
+        var go = Widgets.canvas("uiCanvas_Hud", parent, HudOrder);
         var top = new Vector2(0.5f, 1f);
         var rt = (RectTransform)go.transform;
 
-        var best = uiWidgets.chip("BestScore", rt, new Vector2(0f, 1f), new Vector2(130f, -70f), new Vector2(220f, 72f));
-        uiWidgets.text(best, "Label", "最高", uiStyle.SmallSize, uiStyle.Gold, TextAnchor.MiddleLeft, new Vector2(-46f, 0f), new Vector2(100f, 60f));
-        var bestValue = uiWidgets.text(best, "Value", "0", uiStyle.BodySize, Color.white, TextAnchor.MiddleRight, new Vector2(30f, 0f), new Vector2(130f, 60f));
+        var best = Widgets.chip("BestScore", rt, new Vector2(0f, 1f), new Vector2(130f, -70f), new Vector2(220f, 72f));
+        Widgets.text(best, "Label", "最高", ScreenStyle.SmallSize, ScreenStyle.Gold, TextAnchor.MiddleLeft, new Vector2(-46f, 0f), new Vector2(100f, 60f));
+        var bestValue = Widgets.text(best, "Value", "0", ScreenStyle.BodySize, Color.white, TextAnchor.MiddleRight, new Vector2(30f, 0f), new Vector2(130f, 60f));
         best.gameObject.AddComponent<uiMaxScoreItem>().textmaxScore = bestValue;
 
-        var score = uiWidgets.text(rt, "Score", "分数:0", 64, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(420f, 96f));
+        var score = Widgets.text(rt, "Score", "分数:0", 64, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(420f, 96f));
         var scoreRt = score.rectTransform;
         scoreRt.anchorMin = top;
         scoreRt.anchorMax = top;
@@ -95,18 +97,18 @@ public static class screenTemplates
         outline.effectColor = new Color(0.1f, 0.2f, 0.3f, 0.7f);
         outline.effectDistance = new Vector2(3f, -3f);
 
-        var effect = uiWidgets.anchored("NewBest", rt, top, new Vector2(0f, -240f), new Vector2(200f, 52f));
-        uiWidgets.image(effect, uiStyle.Ribbon, 26f);
-        uiWidgets.text(effect, "Label", "新纪录!", uiStyle.SmallSize, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(190f, 48f));
+        var effect = Widgets.anchored("NewBest", rt, top, new Vector2(0f, -240f), new Vector2(200f, 52f));
+        Widgets.image(effect, ScreenStyle.Ribbon, 26f);
+        Widgets.text(effect, "Label", "新纪录!", ScreenStyle.SmallSize, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(190f, 48f));
         effect.gameObject.SetActive(false);
 
         var counter = coinCounter(rt);
 
-        var shop = uiWidgets.button(rt, "btnShop", "皮肤", uiStyle.Calm, Vector2.Zero, new Vector2(150f, 84f));
+        var shop = Widgets.button(rt, "btnShop", "皮肤", ScreenStyle.Calm, Vector2.Zero, new Vector2(150f, 84f));
         place(shop, new Vector2(0f, 1f), new Vector2(95f, -170f));
         shop.transform.Find("Face")!.gameObject.AddComponent<uiBtnBindView>();
         shop.transform.Find("Face/Label")!.gameObject.AddComponent<uiBtnBindView>();
-        var turntable = uiWidgets.button(rt, "btnTurnTable", "转盘", uiStyle.Ribbon, Vector2.Zero, new Vector2(150f, 84f));
+        var turntable = Widgets.button(rt, "btnTurnTable", "转盘", ScreenStyle.Ribbon, Vector2.Zero, new Vector2(150f, 84f));
         place(turntable, new Vector2(1f, 1f), new Vector2(-95f, -270f));
 
         var hud = go.AddComponent<uiCanvas_Hud>();
@@ -133,21 +135,21 @@ public static class screenTemplates
     /// <summary>The coin counter at the top right: icon, count, the withdrawal button, the "+N" and the flying coins.</summary>
     private static (uiCurrencyInstance instance, Button withdrawal) coinCounter(RectTransform hud)
     {
-        var chip = uiWidgets.chip("CoinCounter", hud, new Vector2(1f, 1f), new Vector2(-175f, -70f), new Vector2(320f, 72f));
-        var icon = uiWidgets.coin(chip, "Icon", new Vector2(-128f, 0f), 60f);
-        var number = uiWidgets.text(chip, "Number", "0", uiStyle.BodySize, Color.white, TextAnchor.MiddleLeft, new Vector2(-10f, 0f), new Vector2(146f, 60f));
-        var withdrawal = uiWidgets.button(chip, "btnWithdrawal", "提现", uiStyle.Gold, new Vector2(110f, 0f), new Vector2(92f, 56f));
+        var chip = Widgets.chip("CoinCounter", hud, new Vector2(1f, 1f), new Vector2(-175f, -70f), new Vector2(320f, 72f));
+        var icon = Widgets.coin(chip, "Icon", new Vector2(-128f, 0f), 60f);
+        var number = Widgets.text(chip, "Number", "0", ScreenStyle.BodySize, Color.white, TextAnchor.MiddleLeft, new Vector2(-10f, 0f), new Vector2(146f, 60f));
+        var withdrawal = Widgets.button(chip, "btnWithdrawal", "提现", ScreenStyle.Gold, new Vector2(110f, 0f), new Vector2(92f, 56f));
         var label = withdrawal.GetComponentInChildren<Text>(true)!;
-        label.fontSize = uiStyle.SmallSize;
-        label.resizeTextMaxSize = uiStyle.SmallSize;
-        label.color = uiStyle.Ink;
+        label.fontSize = ScreenStyle.SmallSize;
+        label.resizeTextMaxSize = ScreenStyle.SmallSize;
+        label.color = ScreenStyle.Ink;
 
-        var sun = uiWidgets.node("SumAnchor", chip, new Vector2(-40f, -70f), new Vector2(10f, 10f));
-        var sum = flatText(chip, "SumText", uiStyle.Gold);
+        var sun = Widgets.node("SumAnchor", chip, new Vector2(-40f, -70f), new Vector2(10f, 10f));
+        var sum = flatText(chip, "SumText", ScreenStyle.Gold);
 
         // The flying coins draw above the HUD's own widgets.
-        var flyRoot = uiWidgets.stretch("FlyRoot", hud);
-        var mold = uiWidgets.coin(flyRoot, "FlyCoin", Vector2.Zero, 44f);
+        var flyRoot = Widgets.stretch("FlyRoot", hud);
+        var mold = Widgets.coin(flyRoot, "FlyCoin", Vector2.Zero, 44f);
         mold.gameObject.SetActive(false);
 
         var instance = chip.gameObject.AddComponent<uiCurrencyInstance>();
@@ -163,7 +165,7 @@ public static class screenTemplates
     /// <summary>A "+N" text that rises and fades; inactive until shown.</summary>
     public static uiFlattingText flatText(Transform parent, string name, Color color)
     {
-        var t = uiWidgets.text(parent, name, "+0", 64, color, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(260f, 90f));
+        var t = Widgets.text(parent, name, "+0", 64, color, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(260f, 90f));
         t.fontStyle = FontStyle.Bold;
         var outline = t.gameObject.AddComponent<Outline>();
         outline.effectColor = new Color(0.35f, 0.16f, 0f, 1f);
@@ -177,7 +179,7 @@ public static class screenTemplates
     private static (Transform poolRoot, uiFlattingText template) floatingTexts(Transform parent)
     {
         // Floating texts never take a press.
-        var go = uiWidgets.canvas("FloatingTexts", parent, FloatOrder, takesPresses: false);
+        var go = Widgets.canvas("FloatingTexts", parent, FloatOrder, takesPresses: false);
         var templates = new GameObject("Templates", typeof(RectTransform));
         templates.transform.SetParent(go.transform, false);
         var template = flatText(templates.transform, "FlatScore", Color.FromHex("#FFE45C"));
@@ -187,32 +189,32 @@ public static class screenTemplates
     /// <summary>A modal: canvas, backdrop, and the panel with its ribbon title.</summary>
     private static (GameObject go, RectTransform panel) modal(Transform parent, string name, int order, string title, Vector2 panelSize, float panelY = 40f)
     {
-        var go = uiWidgets.canvas(name, parent, order);
-        uiWidgets.backdrop(go.transform);
-        var panel = uiWidgets.panel("Panel", go.transform, new Vector2(0f, panelY), panelSize);
-        uiWidgets.ribbon(panel, title, panelSize.Y);
+        var go = Widgets.canvas(name, parent, order);
+        Widgets.backdrop(go.transform);
+        var panel = Widgets.panel("Panel", go.transform, new Vector2(0f, panelY), panelSize);
+        Widgets.ribbon(panel, title, panelSize.Y);
         return (go, panel);
     }
 
     public static uiCanvas_Failed failedScreen(Transform parent)
     {
-        var (go, panel) = modal(parent, "uiCanvas_Failed", ModalOrder, "挑战失败", new Vector2(uiStyle.PanelWidth, 780f));
-        var score = uiWidgets.text(panel, "Score", "得分:0", uiStyle.TitleSize, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 235f), new Vector2(540f, 80f));
+        var (go, panel) = modal(parent, "uiCanvas_Failed", ModalOrder, "挑战失败", new Vector2(ScreenStyle.PanelWidth, 780f));
+        var score = Widgets.text(panel, "Score", "得分:0", ScreenStyle.TitleSize, ScreenStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 235f), new Vector2(540f, 80f));
         score.fontStyle = FontStyle.Bold;
 
-        var ring = uiWidgets.node("CountdownRing", panel, new Vector2(0f, 50f), new Vector2(220f, 220f));
-        uiWidgets.image(ring, uiStyle.Ribbon, 110f);
-        uiWidgets.image(uiWidgets.node("Inner", ring, Vector2.Zero, new Vector2(184f, 184f)), uiStyle.Panel, 92f);
-        uiWidgets.animated(ring);
-        var countdown = uiWidgets.text(ring, "Countdown", "05", uiStyle.HeadlineSize, uiStyle.Ribbon, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(180f, 140f));
+        var ring = Widgets.node("CountdownRing", panel, new Vector2(0f, 50f), new Vector2(220f, 220f));
+        Widgets.image(ring, ScreenStyle.Ribbon, 110f);
+        Widgets.image(Widgets.node("Inner", ring, Vector2.Zero, new Vector2(184f, 184f)), ScreenStyle.Panel, 92f);
+        Widgets.animated(ring);
+        var countdown = Widgets.text(ring, "Countdown", "05", ScreenStyle.HeadlineSize, ScreenStyle.Ribbon, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(180f, 140f));
         countdown.fontStyle = FontStyle.Bold;
 
-        uiWidgets.text(panel, "ReliveLabel", "剩余复活次数:", uiStyle.BodySize, uiStyle.InkSoft, TextAnchor.MiddleRight, new Vector2(-30f, -115f), new Vector2(320f, 60f));
-        var left = uiWidgets.text(panel, "LeftRelive", "0", uiStyle.BodySize, uiStyle.Ribbon, TextAnchor.MiddleLeft, new Vector2(196f, -115f), new Vector2(100f, 60f));
+        Widgets.text(panel, "ReliveLabel", "剩余复活次数:", ScreenStyle.BodySize, ScreenStyle.InkSoft, TextAnchor.MiddleRight, new Vector2(-30f, -115f), new Vector2(320f, 60f));
+        var left = Widgets.text(panel, "LeftRelive", "0", ScreenStyle.BodySize, ScreenStyle.Ribbon, TextAnchor.MiddleLeft, new Vector2(196f, -115f), new Vector2(100f, 60f));
         left.fontStyle = FontStyle.Bold;
 
-        var btnContinue = uiWidgets.button(panel, "btnContinue", "看视频复活", uiStyle.Go, new Vector2(0f, -250f), new Vector2(460f, uiStyle.ButtonHeight));
-        var btnRetry = uiWidgets.button(go.transform, "btnRetry", "放弃复活", uiStyle.Quiet, new Vector2(0f, -470f), new Vector2(300f, 90f));
+        var btnContinue = Widgets.button(panel, "btnContinue", "看视频复活", ScreenStyle.Go, new Vector2(0f, -250f), new Vector2(460f, ScreenStyle.ButtonHeight));
+        var btnRetry = Widgets.button(go.transform, "btnRetry", "放弃复活", ScreenStyle.Quiet, new Vector2(0f, -470f), new Vector2(300f, 90f));
 
         var failed = go.AddComponent<uiCanvas_Failed>();
         failed.btnContinue = btnContinue;
@@ -225,12 +227,12 @@ public static class screenTemplates
 
     public static uiCanvas_GameOver gameOverScreen(Transform parent)
     {
-        var (go, panel) = modal(parent, "uiCanvas_GameOver", ModalOrder, "游戏结束", new Vector2(uiStyle.PanelWidth, 700f));
-        uiWidgets.text(panel, "Label", "本局得分", uiStyle.BodySize, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, 190f), new Vector2(400f, 60f));
-        var score = uiWidgets.text(panel, "CurScore", "0", 120, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 70f), new Vector2(500f, 150f));
+        var (go, panel) = modal(parent, "uiCanvas_GameOver", ModalOrder, "游戏结束", new Vector2(ScreenStyle.PanelWidth, 700f));
+        Widgets.text(panel, "Label", "本局得分", ScreenStyle.BodySize, ScreenStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, 190f), new Vector2(400f, 60f));
+        var score = Widgets.text(panel, "CurScore", "0", 120, ScreenStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 70f), new Vector2(500f, 150f));
         score.fontStyle = FontStyle.Bold;
-        uiWidgets.text(panel, "Hint", "再接再厉，跳得更远一点！", uiStyle.SmallSize + 2, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -60f), new Vector2(520f, 50f));
-        var restart = uiWidgets.button(panel, "btnRestart", "再来一局", uiStyle.Go, new Vector2(0f, -210f), new Vector2(420f, uiStyle.ButtonHeight));
+        Widgets.text(panel, "Hint", "再接再厉，跳得更远一点！", ScreenStyle.SmallSize + 2, ScreenStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -60f), new Vector2(520f, 50f));
+        var restart = Widgets.button(panel, "btnRestart", "再来一局", ScreenStyle.Go, new Vector2(0f, -210f), new Vector2(420f, ScreenStyle.ButtonHeight));
         var screen = go.AddComponent<uiCanvas_GameOver>();
         screen.curScore = score;
         screen.btnRestart = restart;
@@ -239,15 +241,15 @@ public static class screenTemplates
 
     public static uiCanvas_NewRecord newRecordScreen(Transform parent)
     {
-        var (go, panel) = modal(parent, "uiCanvas_NewRecord", ModalOrder, "新纪录!", new Vector2(uiStyle.PanelWidth, 740f));
-        uiWidgets.text(panel, "Label", "恭喜刷新最高分", uiStyle.BodySize, uiStyle.Ribbon, TextAnchor.MiddleCenter, new Vector2(0f, 210f), new Vector2(480f, 60f));
-        var glow = uiWidgets.node("Glow", panel, new Vector2(0f, 45f), new Vector2(230f, 230f));
-        uiWidgets.image(glow, new Color(1f, 0.78f, 0.24f, 0.35f), 115f);
-        uiWidgets.animated(glow);
-        var score = uiWidgets.text(panel, "CurScore", "0", 120, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 45f), new Vector2(500f, 150f));
+        var (go, panel) = modal(parent, "uiCanvas_NewRecord", ModalOrder, "新纪录!", new Vector2(ScreenStyle.PanelWidth, 740f));
+        Widgets.text(panel, "Label", "恭喜刷新最高分", ScreenStyle.BodySize, ScreenStyle.Ribbon, TextAnchor.MiddleCenter, new Vector2(0f, 210f), new Vector2(480f, 60f));
+        var glow = Widgets.node("Glow", panel, new Vector2(0f, 45f), new Vector2(230f, 230f));
+        Widgets.image(glow, new Color(1f, 0.78f, 0.24f, 0.35f), 115f);
+        Widgets.animated(glow);
+        var score = Widgets.text(panel, "CurScore", "0", 120, ScreenStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 45f), new Vector2(500f, 150f));
         score.fontStyle = FontStyle.Bold;
-        uiWidgets.text(panel, "Hint", "你跳得比以往都远！", uiStyle.SmallSize + 2, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -115f), new Vector2(520f, 50f));
-        var restart = uiWidgets.button(panel, "btnRestart", "再来一局", uiStyle.Go, new Vector2(0f, -240f), new Vector2(420f, uiStyle.ButtonHeight));
+        Widgets.text(panel, "Hint", "你跳得比以往都远！", ScreenStyle.SmallSize + 2, ScreenStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -115f), new Vector2(520f, 50f));
+        var restart = Widgets.button(panel, "btnRestart", "再来一局", ScreenStyle.Go, new Vector2(0f, -240f), new Vector2(420f, ScreenStyle.ButtonHeight));
         var screen = go.AddComponent<uiCanvas_NewRecord>();
         screen.curScore = score;
         screen.btnRestart = restart;
@@ -257,9 +259,9 @@ public static class screenTemplates
     public static uiCanvas_NetError netErrorScreen(Transform parent)
     {
         var (go, panel) = modal(parent, "uiCanvas_NetError", NetErrorOrder, "网络异常", new Vector2(600f, 540f), 0f);
-        uiWidgets.text(panel, "Message", "网络连接失败\n请检查网络后重新打开游戏", uiStyle.BodySize, uiStyle.Ink, TextAnchor.MiddleCenter,
+        Widgets.text(panel, "Message", "网络连接失败\n请检查网络后重新打开游戏", ScreenStyle.BodySize, ScreenStyle.Ink, TextAnchor.MiddleCenter,
             new Vector2(0f, 40f), new Vector2(520f, 160f));
-        var close = uiWidgets.button(panel, "btnClose", "退出游戏", uiStyle.Danger, new Vector2(0f, -160f), new Vector2(380f, uiStyle.ButtonHeight));
+        var close = Widgets.button(panel, "btnClose", "退出游戏", ScreenStyle.Danger, new Vector2(0f, -160f), new Vector2(380f, ScreenStyle.ButtonHeight));
         var screen = go.AddComponent<uiCanvas_NetError>();
         screen.btnClose = close;
         return screen;
@@ -268,8 +270,8 @@ public static class screenTemplates
     /// <summary>The dimming overlay: its own top canvas, a dark full-screen image that takes every press while up.</summary>
     public static uiFrame_BlackFade blackFade(Transform parent)
     {
-        var go = uiWidgets.canvas(nameof(uiFrame_BlackFade), parent, FadeOrder);
-        uiWidgets.image(uiWidgets.stretch("Dark", go.transform), new Color(0f, 0f, 0f, 1f), raycast: true);
+        var go = Widgets.canvas(nameof(uiFrame_BlackFade), parent, FadeOrder);
+        Widgets.image(Widgets.stretch("Dark", go.transform), new Color(0f, 0f, 0f, 1f), raycast: true);
         var fade = go.AddComponent<uiFrame_BlackFade>();
         fade._group = go.AddComponent<CanvasGroup>();
         return fade;
@@ -278,10 +280,10 @@ public static class screenTemplates
     /// <summary>The server message banner at the bottom of the screen, clear of every panel and button.</summary>
     public static uiFrameServError serverBanner(Transform parent)
     {
-        var go = uiWidgets.canvas(nameof(uiFrameServError), parent, BannerOrder, takesPresses: false);
-        var bar = uiWidgets.anchored("Bar", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 100f));
-        uiWidgets.image(bar, new Color(0.12f, 0.12f, 0.14f, 0.88f), 50f);
-        var text = uiWidgets.text(bar, "Text", "", uiStyle.BodySize - 4, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(590f, 84f));
+        var go = Widgets.canvas(nameof(uiFrameServError), parent, BannerOrder, takesPresses: false);
+        var bar = Widgets.anchored("Bar", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 100f));
+        Widgets.image(bar, new Color(0.12f, 0.12f, 0.14f, 0.88f), 50f);
+        var text = Widgets.text(bar, "Text", "", ScreenStyle.BodySize - 4, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(590f, 84f));
         var banner = go.AddComponent<uiFrameServError>();
         banner.text = text;
         banner.group = go.AddComponent<CanvasGroup>();

@@ -1,7 +1,9 @@
 using Engine;
 
+namespace PondHop.Scenes;
+
 /// <summary>The one look of every screen: colours, corner radii and type sizes, in layout units of the 750 × 1334 design.</summary>
-public static class uiStyle
+public static class ScreenStyle
 {
     public static readonly Color Backdrop = new(0.04f, 0.09f, 0.16f, 0.62f);
     public static readonly Color Panel = Color.FromHex("#FFF8EC");

@@ -4,8 +4,10 @@ using Engine.Text;
 using Engine.UI;
 using UIFramework;
 
+namespace PondHop.Scenes;
+
 /// <summary>The loading screen: the title backdrop with the progress bar and the start button, and the preload pages over it.</summary>
-public static class loadingTemplates
+public static class LoadingTemplates
 {
     /// <summary>Above the HUD and the results screens, below the network error, the overlay and the banner.</summary>
     public const int LoadingOrder = 35;
@@ -19,31 +21,31 @@ public static class loadingTemplates
     public static uiCanvas_Loading loadingScreen(Transform? parent, float pageSeconds, bool startButton = true,
         float stepSeconds = uiCanvas_Loading.StepSeconds)
     {
-        var go = uiWidgets.canvas(nameof(uiCanvas_Loading), parent, LoadingOrder);
+        var go = Widgets.canvas(nameof(uiCanvas_Loading), parent, LoadingOrder);
         // Built asleep: the screen wakes with its parts in place.
         go.SetActive(false);
         var rt = (RectTransform)go.transform;
         scenery(rt);
 
-        var title = uiWidgets.text(rt, "Title", "荷塘跳跳", 110, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 360f), new Vector2(640f, 150f));
+        var title = Widgets.text(rt, "Title", "荷塘跳跳", 110, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 360f), new Vector2(640f, 150f));
         title.fontStyle = FontStyle.Bold;
         outline(title, new Color(0.1f, 0.35f, 0.55f, 0.9f), 4f);
-        uiWidgets.text(rt, "Subtitle", "按住蓄力 · 松开起跳", uiStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter,
+        Widgets.text(rt, "Subtitle", "按住蓄力 · 松开起跳", ScreenStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter,
             new Vector2(0f, 255f), new Vector2(600f, 60f));
 
-        var progress = uiWidgets.node("Progress", rt, new Vector2(0f, -420f), new Vector2(560f, 120f));
-        var info = uiWidgets.text(progress, "Info", "加载中", uiStyle.BodySize - 4, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 34f), new Vector2(520f, 56f));
+        var progress = Widgets.node("Progress", rt, new Vector2(0f, -420f), new Vector2(560f, 120f));
+        var info = Widgets.text(progress, "Info", "加载中", ScreenStyle.BodySize - 4, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 34f), new Vector2(520f, 56f));
         outline(info, new Color(0.1f, 0.3f, 0.45f, 0.8f), 2f);
-        var track = uiWidgets.node("Track", progress, new Vector2(0f, -26f), new Vector2(520f, 36f));
-        uiWidgets.image(track, new Color(0.05f, 0.2f, 0.3f, 0.45f), 18f);
-        var bar = uiWidgets.node("Bar", track, Vector2.Zero, new Vector2(512f, 28f));
+        var track = Widgets.node("Track", progress, new Vector2(0f, -26f), new Vector2(520f, 36f));
+        Widgets.image(track, new Color(0.05f, 0.2f, 0.3f, 0.45f), 18f);
+        var bar = Widgets.node("Bar", track, Vector2.Zero, new Vector2(512f, 28f));
         bar.anchorMin = new Vector2(0f, 0.5f);
         bar.anchorMax = new Vector2(0f, 0.5f);
         bar.pivot = new Vector2(0f, 0.5f);
         bar.anchoredPosition = new Vector2(4f, 0f);
-        var barImage = uiWidgets.image(bar, uiStyle.Gold, 14f);
+        var barImage = Widgets.image(bar, ScreenStyle.Gold, 14f);
 
-        var start = uiWidgets.button(rt, "btnStart", "开始游戏", uiStyle.Go, new Vector2(0f, -420f), new Vector2(440f, 124f));
+        var start = Widgets.button(rt, "btnStart", "开始游戏", ScreenStyle.Go, new Vector2(0f, -420f), new Vector2(440f, 124f));
 
         var pages = new List<preLoadingQueue>
         {
@@ -75,11 +77,11 @@ public static class loadingTemplates
     /// <summary>Sky over a pond with a few lily pads: the backdrop of the loading screen and of its pages.</summary>
     private static void scenery(RectTransform parent)
     {
-        uiWidgets.image(uiWidgets.stretch("Sky", parent), SkyBottom, raycast: true);
-        var top = uiWidgets.anchored("SkyTop", parent, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(750f, 600f));
-        uiWidgets.image(top, SkyTop);
-        var pond = uiWidgets.anchored("Pond", parent, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(750f, 660f));
-        uiWidgets.image(pond, Water);
+        Widgets.image(Widgets.stretch("Sky", parent), SkyBottom, raycast: true);
+        var top = Widgets.anchored("SkyTop", parent, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(750f, 600f));
+        Widgets.image(top, SkyTop);
+        var pond = Widgets.anchored("Pond", parent, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(750f, 660f));
+        Widgets.image(pond, Water);
         lily(parent, new Vector2(-210f, -250f), 170f);
         lily(parent, new Vector2(150f, -150f), 130f);
         lily(parent, new Vector2(230f, -330f), 100f);
@@ -87,24 +89,24 @@ public static class loadingTemplates
 
     private static void lily(RectTransform parent, Vector2 at, float size)
     {
-        var pad = uiWidgets.node("Lily", parent, at, new Vector2(size, size * 0.62f));
-        uiWidgets.image(pad, LilyDark, size * 0.31f);
-        var face = uiWidgets.node("Face", pad, new Vector2(0f, 6f), new Vector2(size * 0.94f, size * 0.56f));
-        uiWidgets.image(face, Lily, size * 0.28f);
+        var pad = Widgets.node("Lily", parent, at, new Vector2(size, size * 0.62f));
+        Widgets.image(pad, LilyDark, size * 0.31f);
+        var face = Widgets.node("Face", pad, new Vector2(0f, 6f), new Vector2(size * 0.94f, size * 0.56f));
+        Widgets.image(face, Lily, size * 0.28f);
     }
 
     /// <summary>A chick standing on a pad: body, eye, beak.</summary>
     private static void chick(RectTransform parent, Vector2 at, float size)
     {
-        var body = uiWidgets.node("Chick", parent, at, new Vector2(size, size));
-        uiWidgets.image(body, Color.FromHex("#FFD84A"), size * 0.5f);
-        uiWidgets.image(uiWidgets.node("Eye", body, new Vector2(size * 0.16f, size * 0.12f), new Vector2(size * 0.12f, size * 0.12f)), uiStyle.Ink, size * 0.06f);
-        uiWidgets.image(uiWidgets.node("Beak", body, new Vector2(size * 0.46f, 0f), new Vector2(size * 0.22f, size * 0.14f)), uiStyle.Ribbon, size * 0.07f);
+        var body = Widgets.node("Chick", parent, at, new Vector2(size, size));
+        Widgets.image(body, Color.FromHex("#FFD84A"), size * 0.5f);
+        Widgets.image(Widgets.node("Eye", body, new Vector2(size * 0.16f, size * 0.12f), new Vector2(size * 0.12f, size * 0.12f)), ScreenStyle.Ink, size * 0.06f);
+        Widgets.image(Widgets.node("Beak", body, new Vector2(size * 0.46f, 0f), new Vector2(size * 0.22f, size * 0.14f)), ScreenStyle.Ribbon, size * 0.07f);
     }
 
     private static preLoadingQueue page(RectTransform parent, string name, float seconds, Action<RectTransform> art)
     {
-        var root = uiWidgets.stretch(name, parent);
+        var root = Widgets.stretch(name, parent);
         var group = root.gameObject.AddComponent<CanvasGroup>();
         scenery(root);
         art(root);
@@ -114,21 +116,21 @@ public static class loadingTemplates
     // Below the loading screen's own title: a page fades out over it, and two texts in one place would blur together.
     private static void caption(RectTransform page, string headline, string hint)
     {
-        var card = uiWidgets.node("Card", page, new Vector2(0f, 80f), new Vector2(620f, 210f));
-        uiWidgets.image(card, new Color(1f, 1f, 1f, 0.94f), uiStyle.PanelRadius);
-        var h = uiWidgets.text(card, "Headline", headline, uiStyle.TitleSize, uiStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(580f, 80f));
+        var card = Widgets.node("Card", page, new Vector2(0f, 80f), new Vector2(620f, 210f));
+        Widgets.image(card, new Color(1f, 1f, 1f, 0.94f), ScreenStyle.PanelRadius);
+        var h = Widgets.text(card, "Headline", headline, ScreenStyle.TitleSize, ScreenStyle.Ink, TextAnchor.MiddleCenter, new Vector2(0f, 40f), new Vector2(580f, 80f));
         h.fontStyle = FontStyle.Bold;
-        uiWidgets.text(card, "Hint", hint, uiStyle.SmallSize + 4, uiStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -45f), new Vector2(580f, 80f));
+        Widgets.text(card, "Hint", hint, ScreenStyle.SmallSize + 4, ScreenStyle.InkSoft, TextAnchor.MiddleCenter, new Vector2(0f, -45f), new Vector2(580f, 80f));
     }
 
     private static void titlePage(RectTransform page)
     {
         // The title where the loading screen's own is, so the fade hands over without a ghost; the tagline clear of
         // the screen's subtitle for the same reason.
-        var title = uiWidgets.text(page, "Title", "荷塘跳跳", 110, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 360f), new Vector2(640f, 150f));
+        var title = Widgets.text(page, "Title", "荷塘跳跳", 110, Color.white, TextAnchor.MiddleCenter, new Vector2(0f, 360f), new Vector2(640f, 150f));
         title.fontStyle = FontStyle.Bold;
         outline(title, new Color(0.1f, 0.35f, 0.55f, 0.9f), 4f);
-        uiWidgets.text(page, "Tagline", "一跳一跳，跳过整片池塘", uiStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter, new Vector2(0f, 120f), new Vector2(600f, 60f));
+        Widgets.text(page, "Tagline", "一跳一跳，跳过整片池塘", ScreenStyle.BodySize, Color.FromHex("#1E5A7A"), TextAnchor.MiddleCenter, new Vector2(0f, 120f), new Vector2(600f, 60f));
         chick(page, new Vector2(-210f, -150f), 120f);
     }
 
@@ -136,14 +138,14 @@ public static class loadingTemplates
     {
         caption(page, "瞄准荷叶中心", "落在中心得分翻倍，连中还能加分！");
         chick(page, new Vector2(150f, -82f), 100f);
-        var ring = uiWidgets.node("Target", page, new Vector2(150f, -150f), new Vector2(60f, 36f));
-        uiWidgets.image(ring, new Color(1f, 1f, 1f, 0.8f), 18f);
+        var ring = Widgets.node("Target", page, new Vector2(150f, -150f), new Vector2(60f, 36f));
+        Widgets.image(ring, new Color(1f, 1f, 1f, 0.8f), 18f);
     }
 
     private static void coinsPage(RectTransform page)
     {
         caption(page, "收集红包攒金币", "金币攒够即可提现，看视频还能复活再战");
         for (var i = 0; i < 3; i++)
-            uiWidgets.coin(page, "Coin" + i, new Vector2(-120f + i * 120f, -100f + (i % 2) * 25f), 90f);
+            Widgets.coin(page, "Coin" + i, new Vector2(-120f + i * 120f, -100f + (i % 2) * 25f), 90f);
     }
 }

@@ -2,21 +2,24 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using PondHop.Core;
+using PondHop.Scenes.Art;
+
+namespace PondHop.Scenes;
 
 /// <summary>
 /// The looks of the game scene's templates, in one place: each template gets a "Visual" node made here (the
 /// models of the art kit, or unit primitives). Nothing here takes part in physics or gameplay.
 /// </summary>
-public static class sceneVisuals
+public static class SceneVisuals
 {
     // Meshes and materials are assets: one per shape and per colour, shared by every template and copy.
     [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
-    private static readonly Dictionary<primitiveShape, Mesh> _meshes = new();
+    private static readonly Dictionary<PrimitiveShape, Mesh> _meshes = new();
     [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<(Color color, bool water), Material> _materials = new();
 
     /// <summary>A part under <paramref name="parent"/>: a unit primitive placed and sized by its transform.</summary>
-    public static GameObject part(Transform parent, string name, primitiveShape shape, Vector3 localPosition,
+    public static GameObject part(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition,
         Vector3 localScale, Color color)
     {
         var go = new GameObject(name);
@@ -30,16 +33,16 @@ public static class sceneVisuals
     }
 
     /// <summary>The unit mesh of a primitive: one unit across and one unit high, centred on its node.</summary>
-    public static Mesh mesh(primitiveShape shape)
+    public static Mesh mesh(PrimitiveShape shape)
     {
         if (_meshes.TryGetValue(shape, out var made))
             return made;
         made = shape switch
         {
             // Bursts and puffs are small and brief: coarse rounds are enough.
-            primitiveShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 16),
-            primitiveShape.Sphere => Primitives.Sphere(0.5f, 16, 10),
-            primitiveShape.Capsule => Primitives.Capsule(0.5f, 1f, 16, 10),
+            PrimitiveShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 16),
+            PrimitiveShape.Sphere => Primitives.Sphere(0.5f, 16, 10),
+            PrimitiveShape.Capsule => Primitives.Capsule(0.5f, 1f, 16, 10),
             _ => Primitives.Cube(),
         };
         _meshes.Add(shape, made);
@@ -65,7 +68,7 @@ public static class sceneVisuals
     }
 
     /// <summary>A pad's look inside its unit cell (x and z from −0.5 to 0.5, y from 0 to 1).</summary>
-    public static void pad(Transform owner, padStyle style, int variant) => PadModels.Build(style, owner, variant);
+    public static void pad(Transform owner, PadStyle style, int variant) => PadModels.Build(style, owner, variant);
 
     /// <summary>
     /// An animal's look under its model node, which sits at the middle of the animal's body: the model (about a unit
@@ -82,7 +85,7 @@ public static class sceneVisuals
     public static void effect(Transform owner, Color color, float size)
     {
         var v = visualNode(owner);
-        part(v, "Burst", primitiveShape.Sphere, Vector3.Zero, new(size, size * 0.4f, size), color);
+        part(v, "Burst", PrimitiveShape.Sphere, Vector3.Zero, new(size, size * 0.4f, size), color);
     }
 
     /// <summary>
@@ -94,8 +97,8 @@ public static class sceneVisuals
         var surface = new GameObject("Surface") { layer = owner.gameObject.layer };
         surface.transform.SetParent(visualNode(owner), false);
         surface.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-        surface.AddComponent<MeshFilter>().sharedMesh = waterSurface.patchMesh;
+        surface.AddComponent<MeshFilter>().sharedMesh = WaterSurface.patchMesh;
         surface.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.WaterMaterial;
-        surface.AddComponent<waterSurface>().halfExtent = new Vector2(size.X, size.Z) * 0.5f;
+        surface.AddComponent<WaterSurface>().halfExtent = new Vector2(size.X, size.Z) * 0.5f;
     }
 }

@@ -1,5 +1,7 @@
+namespace PondHop.Scenes;
+
 /// <summary>The looks of the pad templates; every one has the same unit box body.</summary>
-public enum padStyle
+public enum PadStyle
 {
     Box = 0,
     Round = 1,

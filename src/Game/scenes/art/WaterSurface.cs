@@ -3,12 +3,14 @@ using Engine.Rendering;
 using Engine.Scene;
 using PondHop.Core;
 
+namespace PondHop.Scenes.Art;
+
 /// <summary>
 /// Keeps the water's surface patch under what the main camera sees: each frame the patch moves, in whole cells
 /// of its parent's plane, to the point where the camera's view meets the water. Whole cells keep every corner on
 /// the same fixed lattice, so the waves (worked out from world positions) stay where they are as the patch moves.
 /// </summary>
-public class waterSurface : MonoBehaviour
+public class WaterSurface : MonoBehaviour
 {
     /// <summary>Width of a cell: about half the waves' length, so each wave keeps a few corners.</summary>
     public const float CellSize = 2f;

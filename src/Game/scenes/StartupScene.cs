@@ -3,12 +3,14 @@ using Engine.Scene;
 using SubSystem.Network;
 using UIFramework;
 
+namespace PondHop.Scenes;
+
 /// <summary>
 /// The first scene, built by code: the spawner with the templates of the process-wide managers (progress store,
 /// host bridge, server manager, screen manager; each only when the program has not made it already), the sound manager, the loading screen under the persistent screen
 /// manager, and the starter that begins loading. The game scene is registered alongside.
 /// </summary>
-public static class firstScene
+public static class StartupScene
 {
     public const string SceneName = "firstScene";
 
@@ -32,7 +34,7 @@ public static class firstScene
         s_pageSeconds = fastStart ? FastPageSeconds : PageSeconds;
         s_stepSeconds = fastStart ? FastStepSeconds : uiCanvas_Loading.StepSeconds;
         SceneManager.RegisterScene(SceneName, build);
-        gameScene_NoWater.register();
+        GameScene.register();
     }
 
     /// <summary>The settings a new process has before <see cref="register"/>.</summary>
@@ -60,11 +62,11 @@ public static class firstScene
         server.transform.SetParent(templates.transform, false);
         server.AddComponent<ServerCommuManager>().rsaPublicKey = s_rsaPublicKey;
 
-        var ui = screenTemplates.uiManagerObject(templates.transform);
+        var ui = ScreenTemplates.uiManagerObject(templates.transform);
 
         // The sound manager is made whole by the game's sound table; it keeps itself across scenes.
         if (!SoundManager.IsInstantiated())
-            gameSounds.createSoundManager();
+            GameSounds.createSoundManager();
 
         var spawner = new GameObject(nameof(SingletonSpwaner));
         spawner.SetActive(false);
@@ -82,7 +84,7 @@ public static class firstScene
 
         // Its loading routine runs on after the game scene has replaced this one.
         if (uiCanvas_Loading.Instance == null)
-            Object.DontDestroyOnLoad(loadingTemplates.loadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
+            Object.DontDestroyOnLoad(LoadingTemplates.loadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
         new GameObject(nameof(callLoading)).AddComponent<callLoading>();
     }
 }

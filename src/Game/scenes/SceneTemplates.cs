@@ -4,9 +4,12 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes.Art;
 
-/// <summary>The templates and rigs of the game scene; their looks come from <see cref="sceneVisuals"/>.</summary>
-public static class sceneTemplates
+namespace PondHop.Scenes;
+
+/// <summary>The templates and rigs of the game scene; their looks come from <see cref="SceneVisuals"/>.</summary>
+public static class SceneTemplates
 {
     /// <summary>The course's main diagonal as a yaw: forward (1, 0, 1)/√2.</summary>
     public const float MainDiagonalYaw = 45f;
@@ -32,7 +35,7 @@ public static class sceneTemplates
     /// landing volume on its top face. The volume's box is twice the cell across, so once the pad is sized it
     /// covers the top but for a rim of 0.2 on each side.
     /// </summary>
-    public static GameObject pad(Transform templates, string name, padStyle style, int variant)
+    public static GameObject pad(Transform templates, string name, PadStyle style, int variant)
     {
         var pad = new GameObject(name) { layer = _gVariables.LAYER_PAD };
         pad.transform.SetParent(templates, false);
@@ -50,7 +53,7 @@ public static class sceneTemplates
 
         pad.AddComponent<shadowPad>();
         pad.AddComponent<PadControl>();
-        sceneVisuals.pad(pad.transform, style, variant);
+        SceneVisuals.pad(pad.transform, style, variant);
         return pad;
     }
 
@@ -62,7 +65,7 @@ public static class sceneTemplates
     {
         var animal = new GameObject(key) { layer = _gVariables.LAYER_ANIMAL };
         animal.transform.SetParent(templates, false);
-        var size = gameScene_NoWater.AnimalBodySize;
+        var size = GameScene.AnimalBodySize;
         var box = animal.AddComponent<BoxCollider>();
         box.size = size;
         box.center = new Vector3(0f, size.Y * 0.5f, 0f);
@@ -80,7 +83,7 @@ public static class sceneTemplates
         model.transform.SetParent(animal.transform, false);
         model.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
         model.AddComponent<animalRotTag>();
-        sceneVisuals.animal(model.transform, key, size.Y * 0.5f, AnimalModelScale);
+        SceneVisuals.animal(model.transform, key, size.Y * 0.5f, AnimalModelScale);
 
         var control = animal.AddComponent<animalControl>();
         control.animalName = displayName;
@@ -95,7 +98,7 @@ public static class sceneTemplates
         effect.transform.SetParent(templates, false);
         if (lifetime > 0f)
             effect.AddComponent<ObjectAutoRealse>().DespawnDelay = lifetime;
-        sceneVisuals.effect(effect.transform, color, size);
+        SceneVisuals.effect(effect.transform, color, size);
         return effect;
     }
 
@@ -113,7 +116,7 @@ public static class sceneTemplates
     /// <summary>The lowest canvas of the scene, holding only the full-screen press area: every screen lies above it.</summary>
     public static UIFramework.uiInputPanel pressArea()
     {
-        var canvas = uiWidgets.canvas("PressCanvas", null, PressAreaOrder);
+        var canvas = Widgets.canvas("PressCanvas", null, PressAreaOrder);
         return UIFramework.uiInputPanel.CreateFullScreen(canvas.transform);
     }
 
@@ -163,7 +166,7 @@ public static class sceneTemplates
         line.endWidth = 0.03f;
         line.startColor = Color.white;
         line.endColor = new Color(1f, 1f, 1f, 0.2f);
-        line.sharedMaterial = sceneVisuals.material(Color.white, water: false);
+        line.sharedMaterial = SceneVisuals.material(Color.white, water: false);
         return go.AddComponent<PhysicsTrackPrediction>();
     }
 
@@ -171,7 +174,7 @@ public static class sceneTemplates
     public static GameObject shadowCaster()
     {
         var go = new GameObject("ShadowCaster");
-        go.AddComponent<followTarget>();
+        go.AddComponent<FollowAnimal>();
         var blob = go.AddComponent<BlobShadow>();
         blob.radius = 0.4f;
         blob.maxHeight = 5f;

@@ -1,5 +1,7 @@
+namespace PondHop.Scenes;
+
 /// <summary>The unit primitive a drawn part of a template is made of.</summary>
-public enum primitiveShape
+public enum PrimitiveShape
 {
     Box = 0,
     Cylinder = 1,

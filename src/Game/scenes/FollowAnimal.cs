@@ -1,7 +1,9 @@
 using Engine.Scene;
 
+namespace PondHop.Scenes;
+
 /// <summary>Keeps its object under the live animal (the animal's blob shadow rides on it).</summary>
-public class followTarget : MonoBehaviour
+public class FollowAnimal : MonoBehaviour
 {
     protected override void LateUpdate()
     {

@@ -3,11 +3,13 @@ using Engine.Scene;
 using CoreFramework;
 using PondHop.Core;
 
+namespace PondHop.Scenes;
+
 /// <summary>
 /// The game's sound assets, made in code once per process: one short clip per sound name the game plays, and the
 /// main music loop. Clips are assets: every scene shares them.
 /// </summary>
-public static class gameSounds
+public static class GameSounds
 {
     [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static (string name, AudioClip clip)[]? _effects;

@@ -3,6 +3,9 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes.Art;
+
+namespace PondHop.Scenes;
 
 /// <summary>
 /// The game scene, built by code: the scene singletons, the templates (pads, animals, effects), the course's
@@ -10,7 +13,7 @@ using Engine.Scene;
 /// listeners must hear a landing: the difficulty first, so a pad laid on the landing that ends a section already
 /// uses the next one.
 /// </summary>
-public static class gameScene_NoWater
+public static class GameScene
 {
     public const string SceneName = "gameScene_NoWater";
 
@@ -38,8 +41,8 @@ public static class gameScene_NoWater
         templates.SetActive(false);
 
         var moldPool = new GameObject(nameof(SceneMoldPool)).AddComponent<SceneMoldPool>();
-        moldPool.SfxPoolObject = sceneTemplates.soundPlayer(templates.transform);
-        gameSounds.fill(new GameObject(nameof(SoundContainer)).AddComponent<SoundContainer>().sps);
+        moldPool.SfxPoolObject = SceneTemplates.soundPlayer(templates.transform);
+        GameSounds.fill(new GameObject(nameof(SoundContainer)).AddComponent<SoundContainer>().sps);
         new GameObject(nameof(SpriteContainer)).AddComponent<SpriteContainer>();
 
         new GameObject(nameof(difficultSet)).AddComponent<difficultSet>();
@@ -48,27 +51,27 @@ public static class gameScene_NoWater
         var padCreator = creators.AddComponent<PadCreator>();
         var animalCreator = creators.AddComponent<AnimalCreator>();
         // Every kind of pad in each of its colours: one template (and pool) each.
-        foreach (var style in Enum.GetValues<padStyle>())
+        foreach (var style in Enum.GetValues<PadStyle>())
         {
             for (var variant = 0; variant < PadModels.VariantCount; variant++)
-                padCreator.padTemplates.Add(sceneTemplates.pad(templates.transform, $"Pad_{style}_{variant}", style, variant));
+                padCreator.padTemplates.Add(SceneTemplates.pad(templates.transform, $"Pad_{style}_{variant}", style, variant));
         }
         foreach (var (key, displayName) in Animals)
-            animalCreator.animalTemplates.Add(sceneTemplates.animal(templates.transform, key, displayName));
-        animalCreator.doubleEffect = sceneTemplates.effect(templates.transform, "eff_double_land", Color.FromHex("#FFD54A"), 1.2f, 0.8f);
-        animalCreator.accPowerEffect = sceneTemplates.effect(templates.transform, "eff_acc_power", Color.FromHex("#FFF3B0"), 0.8f, 0f);
-        animalCreator.changeEffect = sceneTemplates.effect(templates.transform, "eff_change_animal", Color.white, 1.4f, 0.8f);
-        animalCreator.fallinWaterEffect = sceneTemplates.effect(templates.transform, "eff_fallin_water", Color.FromHex("#BFE6FF"), 1.6f, 1.2f);
-        animalCreator.shadow_caster = sceneTemplates.shadowCaster();
+            animalCreator.animalTemplates.Add(SceneTemplates.animal(templates.transform, key, displayName));
+        animalCreator.doubleEffect = SceneTemplates.effect(templates.transform, "eff_double_land", Color.FromHex("#FFD54A"), 1.2f, 0.8f);
+        animalCreator.accPowerEffect = SceneTemplates.effect(templates.transform, "eff_acc_power", Color.FromHex("#FFF3B0"), 0.8f, 0f);
+        animalCreator.changeEffect = SceneTemplates.effect(templates.transform, "eff_change_animal", Color.white, 1.4f, 0.8f);
+        animalCreator.fallinWaterEffect = SceneTemplates.effect(templates.transform, "eff_fallin_water", Color.FromHex("#BFE6FF"), 1.6f, 1.2f);
+        animalCreator.shadow_caster = SceneTemplates.shadowCaster();
         animalCreator.preTrack = true;
 
         new GameObject(nameof(ScoreManager)).AddComponent<ScoreManager>();
-        sceneTemplates.pressArea();
+        SceneTemplates.pressArea();
 
-        sceneTemplates.trackPrediction();
+        SceneTemplates.trackPrediction();
         buildBounds();
-        sceneTemplates.cameraRig();
-        sceneTemplates.sun();
+        SceneTemplates.cameraRig();
+        SceneTemplates.sun();
     }
 
     /// <summary>Borders (layer 13) along the main diagonal, shallow water (layer 4) over a solid bottom (layer 9).</summary>
@@ -101,7 +104,7 @@ public static class gameScene_NoWater
         waterBox.isTrigger = true;
         waterBox.size = new Vector3(GroundSize, WaterDepth, GroundSize);
         water.AddComponent<SimpleWaterBody>();
-        sceneVisuals.water(water.transform, waterBox.size);
+        SceneVisuals.water(water.transform, waterBox.size);
 
         var bottom = new GameObject("Bottom") { layer = _gVariables.LAYER_GROUND };
         bottom.transform.SetParent(frame.transform, false);

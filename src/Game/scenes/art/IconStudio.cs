@@ -4,18 +4,20 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 
+namespace PondHop.Scenes.Art;
+
 /// <summary>
 /// The scene of the icon tool: the game's animal templates on a disabled spawner (they are only copied, never
 /// played), the tool with its render camera framing a template's animal in a three-quarter view, and the world's
 /// light from the front, and a preview of the last icon filling the window. Its output directory is set when it is
 /// registered.
 /// </summary>
-public static class iconStudio
+public static class IconStudio
 {
     public const string SceneName = "iconStudio";
 
     /// <summary>Where the camera looks: the middle of a standing animal as the templates size it.</summary>
-    public static readonly Vector3 Focus = new(0f, 0.55f * sceneTemplates.AnimalModelScale, 0f);
+    public static readonly Vector3 Focus = new(0f, 0.55f * SceneTemplates.AnimalModelScale, 0f);
 
     public static void register(string outputDirectory) =>
         SceneManager.RegisterScene(SceneName, scene => build(scene, outputDirectory));
@@ -30,15 +32,15 @@ public static class iconStudio
         var creator = tool.AddComponent<AnimalCreator>();
         // The spawner only lends its template list: no pools, no animal.
         creator.enabled = false;
-        foreach (var (key, displayName) in gameScene_NoWater.Animals)
-            creator.animalTemplates.Add(sceneTemplates.animal(templates.transform, key, displayName));
+        foreach (var (key, displayName) in GameScene.Animals)
+            creator.animalTemplates.Add(SceneTemplates.animal(templates.transform, key, displayName));
 
         var previewRoot = new GameObject("PreviewRoot");
         // Turned a little towards the camera's left, so the face and one side both show.
         previewRoot.transform.localRotation = Quat.Euler(0f, 28f, 0f);
 
         var cameraNode = new GameObject("IconCamera");
-        cameraNode.transform.position = Focus + new Vector3(0f, 1.1f, 3.3f) * sceneTemplates.AnimalModelScale;
+        cameraNode.transform.position = Focus + new Vector3(0f, 1.1f, 3.3f) * SceneTemplates.AnimalModelScale;
         cameraNode.transform.LookAt(Focus, Vec3.Up);
         var cam = cameraNode.AddComponent<Camera>();
         cam.fieldOfView = 28f;

@@ -4,8 +4,10 @@ using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
 
-/// <summary>Builds the widgets of the screens in the one style of <see cref="uiStyle"/>. Positions are from the parent's centre, y up.</summary>
-public static class uiWidgets
+namespace PondHop.Scenes;
+
+/// <summary>Builds the widgets of the screens in the one style of <see cref="ScreenStyle"/>. Positions are from the parent's centre, y up.</summary>
+public static class Widgets
 {
     /// <summary>A full-screen root canvas at the design size, taking pointer events.</summary>
     public static GameObject canvas(string name, Transform? parent, int sortingOrder, bool takesPresses = true)
@@ -58,19 +60,19 @@ public static class uiWidgets
     }
 
     /// <summary>The dark full-screen backdrop behind a modal panel; it takes the presses so the game below gets none.</summary>
-    public static Image backdrop(Transform parent) => image(stretch("Backdrop", parent), uiStyle.Backdrop, raycast: true);
+    public static Image backdrop(Transform parent) => image(stretch("Backdrop", parent), ScreenStyle.Backdrop, raycast: true);
 
     /// <summary>A rounded panel with a soft shadow and a warm edge, marked for the pop animation.</summary>
     public static RectTransform panel(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var rt = node(name, parent, position, size);
-        var shade = image(node("Shade", rt, new Vector2(0f, -10f), size), uiStyle.Shade, uiStyle.PanelRadius);
+        var shade = image(node("Shade", rt, new Vector2(0f, -10f), size), ScreenStyle.Shade, ScreenStyle.PanelRadius);
         shade.raycastTarget = false;
-        image(stretch("Edge", rt), uiStyle.PanelEdge, uiStyle.PanelRadius);
+        image(stretch("Edge", rt), ScreenStyle.PanelEdge, ScreenStyle.PanelRadius);
         var face = stretch("Face", rt);
         face.offsetMin = new Vector2(6f, 6f);
         face.offsetMax = new Vector2(-6f, -6f);
-        image(face, uiStyle.Panel, uiStyle.PanelRadius - 6f);
+        image(face, ScreenStyle.Panel, ScreenStyle.PanelRadius - 6f);
         animated(rt);
         return rt;
     }
@@ -79,8 +81,8 @@ public static class uiWidgets
     public static Text ribbon(Transform panel, string title, float panelHeight)
     {
         var rt = node("Ribbon", panel, new Vector2(0f, panelHeight * 0.5f - 10f), new Vector2(420f, 104f));
-        image(rt, uiStyle.Ribbon, 52f);
-        var t = text(rt, "Title", title, uiStyle.TitleSize, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(400f, 90f));
+        image(rt, ScreenStyle.Ribbon, 52f);
+        var t = text(rt, "Title", title, ScreenStyle.TitleSize, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(400f, 90f));
         t.fontStyle = FontStyle.Bold;
         return t;
     }
@@ -111,7 +113,7 @@ public static class uiWidgets
     public static Button button(Transform parent, string name, string label, Color color, Vector2 position, Vector2 size)
     {
         var rt = node(name, parent, position, size);
-        var radius = MathF.Min(uiStyle.ButtonRadius, size.Y * 0.5f);
+        var radius = MathF.Min(ScreenStyle.ButtonRadius, size.Y * 0.5f);
         image(node("Lip", rt, new Vector2(0f, -7f), size), Color.Lerp(color, Color.black, 0.28f), radius);
         var faceRt = stretch("Face", rt);
         var face = image(faceRt, color, radius, raycast: true);
@@ -120,7 +122,7 @@ public static class uiWidgets
         image(shine, new Color(1f, 1f, 1f, 0.16f), size.Y * 0.15f);
         var btn = rt.gameObject.AddComponent<Button>();
         btn.targetGraphic = face;
-        var t = text(faceRt, "Label", label, uiStyle.ButtonSize, uiStyle.ButtonText, TextAnchor.MiddleCenter, Vector2.Zero,
+        var t = text(faceRt, "Label", label, ScreenStyle.ButtonSize, ScreenStyle.ButtonText, TextAnchor.MiddleCenter, Vector2.Zero,
             new Vector2(size.X - 40f, size.Y - 16f));
         t.fontStyle = FontStyle.Bold;
         var shadow = t.gameObject.AddComponent<Shadow>();
@@ -134,7 +136,7 @@ public static class uiWidgets
     public static RectTransform chip(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rt = anchored(name, parent, anchor, position, size);
-        image(rt, uiStyle.Chip, uiStyle.ChipRadius);
+        image(rt, ScreenStyle.Chip, ScreenStyle.ChipRadius);
         return rt;
     }
 
@@ -142,7 +144,7 @@ public static class uiWidgets
     public static Image coin(Transform parent, string name, Vector2 position, float size)
     {
         var rt = node(name, parent, position, new Vector2(size, size));
-        var img = image(rt, uiStyle.Gold, size * 0.5f);
+        var img = image(rt, ScreenStyle.Gold, size * 0.5f);
         var inner = node("Inner", rt, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
         image(inner, Color.FromHex("#FFE58A"), size * 0.31f);
         text(inner, "Mark", "¥", (int)(size * 0.5f), Color.FromHex("#C98A00"), TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(size, size));
