@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
 using GameServer.Tables;
+using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;
 using SubSystem.Network;
@@ -18,7 +19,7 @@ namespace Bench.Gameplay;
 public class GameSceneBenchmarks
 {
     private HeadlessHost _host = null!;
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
     private string _dataFolder = "";
 
     [GlobalSetup]
@@ -33,7 +34,7 @@ public class GameSceneBenchmarks
         GameScene.register();
         SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
-        _player = new autoPlayer(_host);
+        _player = new AutoPlayer(_host);
         // Past the first 21 pads, so the course trims itself as it does in a long run.
         for (var i = 0; i < 25; i++)
             _player.jump(miss: false);
@@ -69,7 +70,7 @@ public class GameSceneBenchmarks
 
     /// <summary>One aimed jump, from the press to the animal standing ready on the next pad.</summary>
     [Benchmark]
-    public autoJumpOutcome Jump()
+    public JumpOutcome Jump()
     {
         var outcome = _player.jump(miss: false);
         _player.waitUntilReady();

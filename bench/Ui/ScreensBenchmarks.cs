@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using GameServer.Tables;
+using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;
 using SubSystem.Network;
@@ -20,7 +21,7 @@ namespace Bench.Ui;
 public class ScreensBenchmarks
 {
     private HeadlessHost _host = null!;
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
     private uiManager _manager = null!;
     private string _dataFolder = "";
 
@@ -37,7 +38,7 @@ public class ScreensBenchmarks
         SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        _player = new autoPlayer(_host);
+        _player = new AutoPlayer(_host);
         for (var i = 0; i < 10; i++)
             _player.jump(miss: false);
         if (!_player.waitUntilReady())

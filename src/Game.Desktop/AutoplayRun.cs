@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using PondHop.Autoplay;
 using UIFramework;
 
 namespace Game.Desktop;
@@ -12,14 +13,14 @@ public static class AutoplayRun
     /// <param name="runFrame">Runs one frame of <paramref name="host"/>.</param>
     /// <param name="frameLength">The game time of a frame the player holds its presses for.</param>
     /// <returns>The summary; null when the start button never came (the start-up failed on screen).</returns>
-    public static autoPlaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
+    public static AutoplaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
     {
         if (!uiManager.IsInstantiated())
         {
             Console.Error.WriteLine("PondHop: the first scene's screens are not up: nothing to press start on.");
             return null;
         }
-        using var player = new autoPlayer(host, runFrame, frameLength, missRate);
+        using var player = new AutoPlayer(host, runFrame, frameLength, missRate);
         using var screens = new screensAutoplay(host, player.timedFrame);
         player.answerFailure = screens.answerFailure;
         if (!screens.pressStart())
@@ -35,7 +36,7 @@ public static class AutoplayRun
     }
 
     /// <summary>Prints the summary's JSON and writes it to <paramref name="path"/> when given; false when it cannot be written.</summary>
-    public static bool Report(autoPlaySummary summary, string? path)
+    public static bool Report(AutoplaySummary summary, string? path)
     {
         var json = summary.toJson();
         Console.Out.WriteLine(json);

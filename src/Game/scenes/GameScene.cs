@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Gameplay;
 using PondHop.Scenes.Art;
 
 namespace PondHop.Scenes;
@@ -78,7 +79,7 @@ public static class GameScene
     private static void buildBounds()
     {
         var bounds = new GameObject("CourseBounds");
-        bounds.AddComponent<courseBounds>();
+        bounds.AddComponent<CourseBounds>();
         // The bounds turn with the main diagonal: local +Z runs along it, local +X across it.
         var frame = new GameObject("Frame");
         frame.transform.SetParent(bounds.transform, false);

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Gameplay;
 using PondHop.Scenes.Art;
 
 namespace PondHop.Scenes;
@@ -135,9 +136,9 @@ public static class SceneTemplates
         camera.transform.SetParent(rig.transform, false);
         // Looking down the main diagonal from behind, so the course runs up the screen and its turns go left and
         // right.
-        var focus = courseBounds.MainDirection * CameraLead;
+        var focus = CourseBounds.MainDirection * CameraLead;
         var pitch = CameraPitch * Mathf.Deg2Rad;
-        var forward = courseBounds.MainDirection * MathF.Cos(pitch) - Vec3.Up * MathF.Sin(pitch);
+        var forward = CourseBounds.MainDirection * MathF.Cos(pitch) - Vec3.Up * MathF.Sin(pitch);
         camera.transform.position = focus - forward * CameraDistance;
         camera.transform.LookAt(focus, Vec3.Up);
         camera.tag = "MainCamera";

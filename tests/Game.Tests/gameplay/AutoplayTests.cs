@@ -1,3 +1,5 @@
+using PondHop.Autoplay;
+
 namespace Game.Tests.gameplay;
 
 /// <summary>The built-in player on the game scene: only pointer presses on the press area reach the game.</summary>
@@ -7,7 +9,7 @@ public class AutoplayTests : GameSceneTest
     public void AimedJumps_LandOnTheNextPad()
     {
         LoadGame();
-        var summary = new autoPlayer(host).play(40);
+        var summary = new AutoPlayer(host).play(40);
 
         Assert.Equal(40, summary.jumps);
         Assert.True(summary.landed >= 39, summary.toJson());
@@ -19,7 +21,7 @@ public class AutoplayTests : GameSceneTest
     public void PlannedMisses_AllFail_WithinFiveSecondsOfGameTime_AndTheRunGoesOn()
     {
         LoadGame();
-        var summary = new autoPlayer(host, missRate: 0.4, seed: 7).play(30);
+        var summary = new AutoPlayer(host, missRate: 0.4, seed: 7).play(30);
 
         Assert.True(summary.missesPlanned > 5, summary.toJson());
         Assert.Equal(summary.missesPlanned, summary.failed);
@@ -33,7 +35,7 @@ public class AutoplayTests : GameSceneTest
     {
         LoadGame();
         var answers = 0;
-        using var player = new autoPlayer(host, missRate: 0.5, seed: 3)
+        using var player = new AutoPlayer(host, missRate: 0.5, seed: 3)
         {
             // Two revives, then a give-up: what the failure screens do with a revive limit of 2.
             answerFailure = () =>

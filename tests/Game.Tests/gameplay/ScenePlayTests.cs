@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Autoplay;
 using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
@@ -8,18 +9,18 @@ namespace Game.Tests.gameplay;
 /// <summary>The game scene played end to end: every jump is a press and a release on the press area.</summary>
 public class ScenePlayTests : GameSceneTest
 {
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
 
     private void Start()
     {
         LoadGame();
-        _player = new autoPlayer(host);
+        _player = new AutoPlayer(host);
     }
 
     private void Jumps(int count)
     {
         for (var i = 0; i < count; i++)
-            Assert.Equal(autoJumpOutcome.Landed, _player.jump(miss: false));
+            Assert.Equal(JumpOutcome.Landed, _player.jump(miss: false));
     }
 
     public override void Dispose()
@@ -37,7 +38,7 @@ public class ScenePlayTests : GameSceneTest
         var landed = Listen(eventType.iPadLanded);
         var pregen = Listen(eventType.NEXT_PAD_PREGEN);
 
-        Assert.Equal(autoJumpOutcome.Landed, _player.jump(miss: false));
+        Assert.Equal(JumpOutcome.Landed, _player.jump(miss: false));
         host.Advance(1.0);
 
         Assert.Equal([target], landed);
@@ -80,7 +81,7 @@ public class ScenePlayTests : GameSceneTest
         Start();
         Jumps(2);
         var failed = Listen(eventType.GAME_FAILED);
-        Assert.Equal(autoJumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.jump(miss: true));
         Assert.Single(failed);
         var newest = Course.LastPad!.transform.position;
 
@@ -103,7 +104,7 @@ public class ScenePlayTests : GameSceneTest
         Jumps(3);
         var last = Animal.LastPad!;
         var target = Animal.nextPad!;
-        Assert.Equal(autoJumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.jump(miss: true));
         var score = ScoreManager.Instance!.CurrentScore;
 
         _eventManager.postEvent(eventType.CONTINUE_GAME);
@@ -150,10 +151,10 @@ public class ScenePlayTests : GameSceneTest
 
         SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
-        _player = new autoPlayer(host);
+        _player = new AutoPlayer(host);
 
         var outcome = _player.jump(miss: false);
-        Assert.True(outcome == autoJumpOutcome.Landed, string.Join("\n", logged.Select(l => l.type + " " + l.text)));
+        Assert.True(outcome == JumpOutcome.Landed, string.Join("\n", logged.Select(l => l.type + " " + l.text)));
         Jumps(1);
         Assert.Equal(2, Animal.LastPad!.padIndex);
         Assert.All(Course.Pads, p => Assert.False(p.IsDestroyed));

@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using CoreFramework;
 using Engine.Physics;
 using Engine.Scene;
+using PondHop.Autoplay;
+using PondHop.Gameplay;
 using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
@@ -64,7 +66,7 @@ public class SceneTests : GameSceneTest
         Assert.Contains(Engine.Scene.Object.FindObjectsOfType<BoxCollider>(), c => c.gameObject.layer == _gVariables.LAYER_GROUND && !c.isTrigger);
 
         var camera = Engine.Scene.Object.FindObjectOfType<cameraMove>()!;
-        Assert.Equal(0f, Vector3.Distance(camera.dirRef!.forward, courseBounds.MainDirection), 4);
+        Assert.Equal(0f, Vector3.Distance(camera.dirRef!.forward, CourseBounds.MainDirection), 4);
         Assert.NotNull(Engine.Scene.Object.FindObjectOfType<PhysicsTrackPrediction>());
 
         // Every sound the game plays is registered.
@@ -77,11 +79,11 @@ public class SceneTests : GameSceneTest
     public void AMissedJump_TouchesSolidGround_AndFailsOnceAtRest_Within5Seconds()
     {
         LoadGame();
-        using var player = new autoPlayer(host);
+        using var player = new AutoPlayer(host);
         var fell = Listen(eventType.FALL_IN_WATER);
         var failed = Listen(eventType.GAME_FAILED);
 
-        Assert.Equal(autoJumpOutcome.Failed, player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, player.jump(miss: true));
 
         Assert.Single(failed);
         Assert.NotEmpty(fell);

@@ -6,6 +6,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
+using PondHop.Autoplay;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
@@ -98,14 +99,14 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         Assert.True(screens.startToButtonMs > 0);
         Assert.Equal(1f, Time.timeScale);
 
-        var player = new autoPlayer(Host);
+        var player = new AutoPlayer(Host);
         var limit = ScoreManager.Instance!.ReliveLimit;
         Assert.True(limit > 0);
         var answers = new List<bool?>();
         for (var run = 0; run <= limit; run++)
         {
-            Assert.Equal(autoJumpOutcome.Landed, player.jump(miss: false));
-            Assert.Equal(autoJumpOutcome.Failed, player.jump(miss: true));
+            Assert.Equal(JumpOutcome.Landed, player.jump(miss: false));
+            Assert.Equal(JumpOutcome.Failed, player.jump(miss: true));
             answers.Add(screens.answerFailure());
         }
         player.Dispose();

@@ -8,6 +8,8 @@ using Engine.Timing;
 using Engine.Tweening;
 using SubSystem.Network;
 
+namespace PondHop.Autoplay;
+
 /// <summary>
 /// The built-in player. It plays the loaded game scene on a headless host the way a person would: it waits until
 /// the animal stands ready facing the next pad, works out from the launch equations how long to hold for the
@@ -15,7 +17,7 @@ using SubSystem.Network;
 /// After a failure it restarts, as the failure screen's restart button does, or lets the failure screens answer
 /// (<see cref="answerFailure"/>). Each frame is timed and its allocations counted.
 /// </summary>
-public sealed class autoPlayer : IDisposable
+public sealed class AutoPlayer : IDisposable
 {
     // Patience in frames: for the animal to get ready, and for a launch's outcome.
     private const int ReadyPatienceFrames = 60 * 20;
@@ -29,7 +31,7 @@ public sealed class autoPlayer : IDisposable
     private readonly double _frameLength;
     private readonly float _missRate;
     private readonly System.Random _random;
-    private readonly autoPlaySummary _summary = new();
+    private readonly AutoplaySummary _summary = new();
     private readonly List<double> _cpuMicros = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly List<long> _landingFrameAllocated = new(1024);
@@ -48,7 +50,7 @@ public sealed class autoPlayer : IDisposable
 
     /// <param name="missRate">Share of the jumps aimed to miss, 0 to 1.</param>
     /// <param name="seed">Seed of the player's own choices (which jumps miss).</param>
-    public autoPlayer(HeadlessHost host, double missRate = 0, int seed = 1)
+    public AutoPlayer(HeadlessHost host, double missRate = 0, int seed = 1)
         : this(host, () => host.RunFrames(1), host.FrameLength, missRate, seed)
     {
     }
@@ -56,7 +58,7 @@ public sealed class autoPlayer : IDisposable
     /// <summary>A player on any host that runs one frame per <paramref name="runFrame"/> call.</summary>
     /// <param name="frameLength">The seconds each frame lasts; the hold of a press is counted in frames, so the
     /// host must pass exactly this much game time per frame.</param>
-    public autoPlayer(GameHost host, Action runFrame, double frameLength, double missRate = 0, int seed = 1)
+    public AutoPlayer(GameHost host, Action runFrame, double frameLength, double missRate = 0, int seed = 1)
     {
         _host = host;
         _runFrame = runFrame;
@@ -65,7 +67,7 @@ public sealed class autoPlayer : IDisposable
         _random = new System.Random(seed);
     }
 
-    public autoPlaySummary summary => _summary;
+    public AutoplaySummary summary => _summary;
 
     /// <summary>
     /// Answers a failure on the failure screens when set (the screens' own player): true when it revived and the
@@ -81,16 +83,16 @@ public sealed class autoPlayer : IDisposable
     public Vector2 pressPoint => new(_host.ScreenSize.Width * 0.5f, _host.ScreenSize.Height * 0.5f);
 
     /// <summary>Plays <paramref name="jumps"/> launches on the loaded game scene, restarting after every failure, and returns the summary.</summary>
-    public autoPlaySummary play(int jumps)
+    public AutoplaySummary play(int jumps)
     {
         _summary.runs = 1;
         while (_summary.jumps < jumps && _host.IsRunning)
         {
             var miss = _missRate > 0f && _random.NextDouble() < _missRate;
             var outcome = jump(miss);
-            if (outcome is autoJumpOutcome.Failed && answerFailure != null)
+            if (outcome is JumpOutcome.Failed && answerFailure != null)
                 answerOnScreen();
-            else if (outcome is autoJumpOutcome.Failed or autoJumpOutcome.Stalled)
+            else if (outcome is JumpOutcome.Failed or JumpOutcome.Stalled)
                 restart();
         }
         if (answerFailure != null)
@@ -135,9 +137,9 @@ public sealed class autoPlayer : IDisposable
             for (var i = 0; i < EndRunPatienceLaunches && _host.IsRunning; i++)
             {
                 var outcome = jump(miss: true);
-                if (outcome is autoJumpOutcome.Stalled)
+                if (outcome is JumpOutcome.Stalled)
                     return;
-                if (outcome is not autoJumpOutcome.Failed)
+                if (outcome is not JumpOutcome.Failed)
                     continue;
                 var answer = answerFailure!();
                 if (answer is true)
@@ -164,16 +166,16 @@ public sealed class autoPlayer : IDisposable
     /// One jump: waits until the animal stands ready facing the next pad, presses for the power that lands on that
     /// pad's centre (or, with <paramref name="miss"/>, past it) and waits for the outcome. A failure is left as it is.
     /// </summary>
-    public autoJumpOutcome jump(bool miss)
+    public JumpOutcome jump(bool miss)
     {
         attach();
         if (!waitUntilReady())
         {
             if (_failedNotice)
-                return autoJumpOutcome.Failed;
+                return JumpOutcome.Failed;
             Debug.LogWarning("autoplay: the animal did not get ready: " + describe());
             _summary.stalls++;
-            return autoJumpOutcome.Stalled;
+            return JumpOutcome.Stalled;
         }
         return jumpOnce(miss);
     }
@@ -268,7 +270,7 @@ public sealed class autoPlayer : IDisposable
         return true;
     }
 
-    private autoJumpOutcome jumpOnce(bool miss)
+    private JumpOutcome jumpOnce(bool miss)
     {
         isReady(out var target);
         var a = animal!;
@@ -285,7 +287,7 @@ public sealed class autoPlayer : IDisposable
         if (a.inputEnabled && !a.failed)
         {
             // The release launched nothing (the press was taken from the animal).
-            return autoJumpOutcome.NotLaunched;
+            return JumpOutcome.NotLaunched;
         }
         if (!_closing)
         {
@@ -300,26 +302,26 @@ public sealed class autoPlayer : IDisposable
             {
                 if (!_closing)
                     _summary.landed++;
-                return autoJumpOutcome.Landed;
+                return JumpOutcome.Landed;
             }
             if (_failedNotice)
             {
                 if (!_closing)
                     _summary.failed++;
                 _summary.failWaitSecondsMax = Math.Max(_summary.failWaitSecondsMax, Time.time - releasedAt);
-                return autoJumpOutcome.Failed;
+                return JumpOutcome.Failed;
             }
             if (isReady(out var again) && again == target && animal == a)
             {
                 if (!_closing)
                     _summary.stayed++;
-                return autoJumpOutcome.Stayed;
+                return JumpOutcome.Stayed;
             }
             frame();
         }
         Debug.LogWarning("autoplay: a launch had no outcome: " + describe());
         _summary.stalls++;
-        return autoJumpOutcome.Stalled;
+        return JumpOutcome.Stalled;
     }
 
     private static string describe()

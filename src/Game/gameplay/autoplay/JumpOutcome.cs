@@ -1,5 +1,7 @@
+namespace PondHop.Autoplay;
+
 /// <summary>How one jump of the built-in player ended.</summary>
-public enum autoJumpOutcome
+public enum JumpOutcome
 {
     /// <summary>On the pad aimed at.</summary>
     Landed = 0,

@@ -1,7 +1,9 @@
 using System.Text.Json;
 
+namespace PondHop.Autoplay;
+
 /// <summary>What the built-in player did and what the frames cost.</summary>
-public sealed class autoPlaySummary
+public sealed class AutoplaySummary
 {
     /// <summary>Launches made.</summary>
     public int jumps;
