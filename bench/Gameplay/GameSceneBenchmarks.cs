@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
 using GameServer.Tables;

@@ -4,7 +4,6 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using PondHop.Scenes;
-using SubSystem.Network;
 using UIFramework;
 
 namespace Game.Desktop;

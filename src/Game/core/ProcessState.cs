@@ -1,5 +1,6 @@
 using CoreFramework;
 using Engine;
+using PondHop.Host;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
@@ -35,8 +36,8 @@ public static class ProcessState
     private static void ResetHostChannel()
     {
         ChannelManager.resetStatics();
-        hostPlayer.currentActivity = null;
-        channelFadeHook.showConst = null;
+        HostChannel.currentActivity = null;
+        ScreenFadeHook.showConst = null;
     }
 
     private static void ResetNetwork()

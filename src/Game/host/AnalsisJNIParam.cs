@@ -1,3 +1,5 @@
+using PondHop.Host;
+
 namespace SubSystem.Network;
 
 /// <summary>The payload of an analytics event.</summary>
@@ -5,5 +7,5 @@ public class AnalsisJNIParam
 {
     public string anData = "";
 
-    public string toJson() => hostJson.write(w => w.WriteString("anData", anData));
+    public string toJson() => CommandJson.write(w => w.WriteString("anData", anData));
 }

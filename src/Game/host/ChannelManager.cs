@@ -1,5 +1,6 @@
 using CoreFramework;
 using Engine;
+using PondHop.Host;
 
 namespace SubSystem.Network;
 
@@ -23,7 +24,7 @@ public partial class ChannelManager : Singleton<ChannelManager>
     protected override void Awake()
     {
         SetAsPersistant();
-        jo = hostPlayer.currentActivity;
+        jo = HostChannel.currentActivity;
         // No line of the game reaches the platform log from here on.
         Debug.logEnabled = false;
         netChannelHook.setServerUid = callSetServerUid;

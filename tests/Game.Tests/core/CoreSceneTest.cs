@@ -1,4 +1,3 @@
-using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using PondHop.Core;

@@ -5,7 +5,6 @@ using Engine.Scene;
 using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Scenes;
-using SubSystem.Network;
 
 namespace Game.Tests.gameplay;
 

@@ -1,9 +1,9 @@
-using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
 using PondHop.Core;
+using PondHop.Host;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -25,8 +25,8 @@ public abstract class BridgeTestBase : IDisposable
     {
         ProcessState.Reset();
         _progress = new GameProgressScope();
-        hostPlayer.currentActivity = Activity;
-        channelFadeHook.showConst = (alpha, show) => Fades.Add((alpha, show));
+        HostChannel.currentActivity = Activity;
+        ScreenFadeHook.showConst = (alpha, show) => Fades.Add((alpha, show));
     }
 
     protected ChannelManager CreateBridge()
@@ -39,7 +39,7 @@ public abstract class BridgeTestBase : IDisposable
     /// <summary>What a host answer does: the named entry point, delivered in the next frame.</summary>
     protected void Answer(string entryPoint, string argument)
     {
-        hostPlayer.SendMessage(BridgeName, entryPoint, argument);
+        HostChannel.SendMessage(BridgeName, entryPoint, argument);
         Host.RunFrames(1);
     }
 

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Timing;
+using PondHop.Host;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -35,7 +36,7 @@ public class ChannelBridgeTests : BridgeTestBase
         CreateBridge();
         Activity.Calls.Clear();
 
-        hostPlayer.SendMessage(BridgeName, "startInit", "");
+        HostChannel.SendMessage(BridgeName, "startInit", "");
         Host.RunFrames(1);
         var id = _gameProgress.qpsdk_openid;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Timing;
+using PondHop.Host;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
@@ -80,7 +81,7 @@ public sealed class HudAndNoticesTests : ScreensTest
         Assert.False(fade.gameObject.activeSelf);
         Assert.Equal(0.8f, fade._group!.alpha);
         // The host bridge dims through the same overlay.
-        channelFadeHook.callShowConst(0.3f, true);
+        ScreenFadeHook.callShowConst(0.3f, true);
         Assert.True(fade.gameObject.activeSelf);
         Assert.Equal(0.3f, fade._group.alpha);
     }

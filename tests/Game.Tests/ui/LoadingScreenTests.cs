@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.gameplay;
+using PondHop.Host;
 using PondHop.Scenes;
 using UIFramework;
 
@@ -168,7 +169,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_returning_player_sees_the_splash_after_the_pages_and_the_load_waits_for_its_end()
     {
         var activity = new host.RecordingActivity();
-        SubSystem.Network.hostPlayer.currentActivity = activity;
+        HostChannel.currentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -189,7 +190,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            SubSystem.Network.hostPlayer.currentActivity = null;
+            HostChannel.currentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }
@@ -201,7 +202,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
-        SubSystem.Network.hostPlayer.currentActivity = activity;
+        HostChannel.currentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -218,7 +219,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            SubSystem.Network.hostPlayer.currentActivity = null;
+            HostChannel.currentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }

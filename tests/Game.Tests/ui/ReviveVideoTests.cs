@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.host;
+using PondHop.Host;
 using SubSystem.Network;
 using UIFramework;
 
@@ -16,7 +17,7 @@ public sealed class ReviveVideoTests : ScreensTest
 
     public ReviveVideoTests()
     {
-        hostPlayer.currentActivity = _activity;
+        HostChannel.currentActivity = _activity;
         _bridge = new GameObject(nameof(ChannelManager)).AddComponent<ChannelManager>();
         Debug.logEnabled = true;
         host.RunFrames(1);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using CoreFramework;
 using Engine.Scene;
 using Engine.UI;
 using Game.Tests.gameplay;

@@ -1,10 +1,10 @@
 using Engine.Hosting;
 using Engine.Scene;
-using SubSystem.Network;
+using PondHop.Host;
 
 namespace Game.Tests.host;
 
-public class HostPlayerTests : BridgeTestBase
+public class HostChannelTests : BridgeTestBase
 {
     private sealed class Receiver : MonoBehaviour
     {
@@ -21,8 +21,8 @@ public class HostPlayerTests : BridgeTestBase
 
         var worker = new Thread(() =>
         {
-            hostPlayer.SendMessage(BridgeName, "onAnswer", "from the host");
-            hostPlayer.SendMessage(BridgeName, "onJNISetOpenID", "host-thread-id");
+            HostChannel.SendMessage(BridgeName, "onAnswer", "from the host");
+            HostChannel.SendMessage(BridgeName, "onJNISetOpenID", "host-thread-id");
         });
         worker.Start();
         worker.Join();
@@ -39,8 +39,8 @@ public class HostPlayerTests : BridgeTestBase
     {
         CreateBridge();
 
-        hostPlayer.SendMessage("NoSuchObject", "onJNISetOpenID", "x");
-        hostPlayer.SendMessage(BridgeName, "noSuchEntryPoint", "x");
+        HostChannel.SendMessage("NoSuchObject", "onJNISetOpenID", "x");
+        HostChannel.SendMessage(BridgeName, "noSuchEntryPoint", "x");
         Host.RunFrames(1);
 
         Assert.Equal("", _gameProgress.qpsdk_openid);

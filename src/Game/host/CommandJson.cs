@@ -2,10 +2,10 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace SubSystem.Network;
+namespace PondHop.Host;
 
 /// <summary>Writes the small command payloads: one object, no spaces, members in the order written.</summary>
-internal static class hostJson
+internal static class CommandJson
 {
     public static string write(Action<Utf8JsonWriter> members)
     {

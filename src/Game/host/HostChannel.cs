@@ -7,13 +7,13 @@ using Engine.Hosting;
 using Engine.Scene;
 using PondHop.Core;
 
-namespace SubSystem.Network;
+namespace PondHop.Host;
 
 /// <summary>
 /// The two ends of the host channel on the game's side: the current activity that commands go to, and the
 /// delivery of the host's answers to an entry point of a scene object named by the host.
 /// </summary>
-public static class hostPlayer
+public static class HostChannel
 {
     [KeptAcrossReset("a cache of reflection look-ups: the same methods whenever they are looked up again")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_entryPoints = new();

@@ -1,12 +1,12 @@
 using Engine;
 
-namespace SubSystem.Network;
+namespace PondHop.Host;
 
 /// <summary>
 /// The dimming overlay that the bridge raises while a video plays. The screen fade plugs its
 /// <c>showConst(alpha, bshow)</c> in here; until then the request is only logged.
 /// </summary>
-public static class channelFadeHook
+public static class ScreenFadeHook
 {
     public static Action<float, bool>? showConst;
 
