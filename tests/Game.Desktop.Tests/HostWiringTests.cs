@@ -6,6 +6,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Microsoft.Extensions.Configuration;
 using PondHop.Core;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Desktop.Tests;
@@ -78,7 +79,7 @@ public sealed class HostWiringTests : IDisposable
             Assert.Equal(identity.Imei, _gameProgress.qpsdk_imei);
 
             var loginEnded = false;
-            netChannelHook.callSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
+            BridgeHooks.callSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
             host.RunFrames(1);
             Assert.True(loginEnded);
 

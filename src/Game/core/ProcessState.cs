@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using PondHop.Host;
+using PondHop.Network;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
@@ -48,11 +49,11 @@ public static class ProcessState
         RSAAlgorithm.ResetKey();
         webSession.webSite = "";
         webSession.runingTarget = null;
-        netServerMessage.showErrorInfo = null;
-        netChannelHook.setServerUid = null;
-        netChannelHook.reportDmpActiveEvent = null;
-        netChannelHook.sdkLogin = null;
-        netChannelHook.reqUUID = null;
+        ServerMessageHook.showErrorInfo = null;
+        BridgeHooks.setServerUid = null;
+        BridgeHooks.reportDmpActiveEvent = null;
+        BridgeHooks.sdkLogin = null;
+        BridgeHooks.reqUUID = null;
         ServerCommuManager.resetNotifications();
         ServerCommuManager.resetInstance();
         ServerCommuManager.serverURL = "";

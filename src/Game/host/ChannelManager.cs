@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using PondHop.Host;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -27,10 +28,10 @@ public partial class ChannelManager : Singleton<ChannelManager>
         jo = HostChannel.currentActivity;
         // No line of the game reaches the platform log from here on.
         Debug.logEnabled = false;
-        netChannelHook.setServerUid = callSetServerUid;
-        netChannelHook.reportDmpActiveEvent = callReportDmpActiveEvent;
-        netChannelHook.sdkLogin = callSdkLogin;
-        netChannelHook.reqUUID = callReqUUID;
+        BridgeHooks.setServerUid = callSetServerUid;
+        BridgeHooks.reportDmpActiveEvent = callReportDmpActiveEvent;
+        BridgeHooks.sdkLogin = callSdkLogin;
+        BridgeHooks.reqUUID = callReqUUID;
     }
 
     protected override void Start()

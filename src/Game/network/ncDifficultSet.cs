@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -10,7 +11,7 @@ public class ncDifficultSet : netConfigBase
     public ncDifficultSet(string json) : base(json)
     {
         if (_data.ValueKind == JsonValueKind.Array)
-            _diff_items = netJsonReader.readItems(_data, () => new diffConfig());
+            _diff_items = ServerJsonReader.readItems(_data, () => new diffConfig());
     }
 
     public List<diffConfig> dataList => _diff_items;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -21,18 +22,18 @@ public class ncGloabalCfg : netConfigBase
         if (_data.ValueKind != JsonValueKind.Array)
             return;
         if (_data.GetArrayLength() == 0)
-            throw new netDataException("the global settings array has no element");
-        var item = netJsonReader.requireObject(_data[0], "element 0");
+            throw new ServerDataException("the global settings array has no element");
+        var item = ServerJsonReader.requireObject(_data[0], "element 0");
         _animal_scale = readVector(item, "animal_zoom");
-        _min_force = netJsonReader.readNumberF(item, "min_force");
-        _max_force = netJsonReader.readNumberF(item, "max_force");
-        _force_speed = netJsonReader.readNumberF(item, "press_speed_1sc");
+        _min_force = ServerJsonReader.readNumberF(item, "min_force");
+        _max_force = ServerJsonReader.readNumberF(item, "max_force");
+        _force_speed = ServerJsonReader.readNumberF(item, "press_speed_1sc");
         _animal_min_scale = readVector(item, "maxforce_zoom");
-        _land_acceleration = netJsonReader.readNumberF(item, "ground_cartoontime");
-        _fly_timescale = netJsonReader.readNumberF(item, "fly_times");
-        _force_angle = netJsonReader.readNumberF(item, "angle");
-        _roll_distance = netJsonReader.readNumberF(item, "roll_distance");
-        _relive_limit = netJsonReader.readInt(item, "revive_limit");
+        _land_acceleration = ServerJsonReader.readNumberF(item, "ground_cartoontime");
+        _fly_timescale = ServerJsonReader.readNumberF(item, "fly_times");
+        _force_angle = ServerJsonReader.readNumberF(item, "angle");
+        _roll_distance = ServerJsonReader.readNumberF(item, "roll_distance");
+        _relive_limit = ServerJsonReader.readInt(item, "revive_limit");
     }
 
     public Vector3 animalScale => _animal_scale;
@@ -57,9 +58,9 @@ public class ncGloabalCfg : netConfigBase
 
     private static Vector3 readVector(JsonElement item, string key)
     {
-        var list = netJsonReader.readFloatList(item, key);
+        var list = ServerJsonReader.readFloatList(item, key);
         if (list.Count < 3)
-            throw new netDataException($"member \"{key}\" must hold at least three numbers");
+            throw new ServerDataException($"member \"{key}\" must hold at least three numbers");
         return new Vector3(list[0], list[1], list[2]);
     }
 }

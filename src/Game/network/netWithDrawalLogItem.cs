@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -13,10 +14,10 @@ public class netWithDrawalLogItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = netJsonReader.readInt(json, "id");
-        cashNum = netJsonReader.readString(json, "money");
-        postTime = netJsonReader.readLong(json, "time");
-        staus = netJsonReader.readInt(json, "status");
-        payTime = netJsonReader.readLong(json, "payTime");
+        id = ServerJsonReader.readInt(json, "id");
+        cashNum = ServerJsonReader.readString(json, "money");
+        postTime = ServerJsonReader.readLong(json, "time");
+        staus = ServerJsonReader.readInt(json, "status");
+        payTime = ServerJsonReader.readLong(json, "payTime");
     }
 }

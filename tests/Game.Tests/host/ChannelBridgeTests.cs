@@ -2,6 +2,7 @@ using CoreFramework;
 using Engine;
 using Engine.Timing;
 using PondHop.Host;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -15,10 +16,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         Assert.Equal([("cmd_Init", BridgeName), ("cmd_funName", "onJNICallabck"), ("registerEvent", "")], Activity.Commands);
         Assert.False(Debug.logEnabled);
-        Assert.NotNull(netChannelHook.sdkLogin);
-        Assert.NotNull(netChannelHook.reqUUID);
-        Assert.NotNull(netChannelHook.setServerUid);
-        Assert.NotNull(netChannelHook.reportDmpActiveEvent);
+        Assert.NotNull(BridgeHooks.sdkLogin);
+        Assert.NotNull(BridgeHooks.reqUUID);
+        Assert.NotNull(BridgeHooks.setServerUid);
+        Assert.NotNull(BridgeHooks.reportDmpActiveEvent);
     }
 
     [Fact]
@@ -95,7 +96,7 @@ public class ChannelBridgeTests : BridgeTestBase
         CreateBridge();
         var seen = new List<string>();
 
-        netChannelHook.callSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
+        BridgeHooks.callSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
         Answer("onJNISetOpenID", "sdk-user-7");
         Answer("OnJNISetChannel", "desktop");
         Answer("onJNICallabck", "SDKLogin_End");
@@ -145,10 +146,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         ChannelManager.showAdBanner(new adBannerJNIParam().setShow(false));
         ChannelManager.showAdNative(new adBannerJNIParam());
-        netChannelHook.callSetServerUid();
+        BridgeHooks.callSetServerUid();
         ChannelManager.callPreLoadRewardAds();
-        netChannelHook.callReqUUID();
-        netChannelHook.callReportDmpActiveEvent();
+        BridgeHooks.callReqUUID();
+        BridgeHooks.callReportDmpActiveEvent();
 
         Assert.Equal([
             ("ad_banner", """{"show":false,"posLeftTopX":0,"posLeftTopY":0,"width":0,"height":0}"""),

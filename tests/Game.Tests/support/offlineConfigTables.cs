@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 using SubSystem.Network;
 
 /// <summary>
@@ -42,13 +43,13 @@ public static class offlineConfigTables
     /// Builds and registers one record per configuration name present in <paramref name="tablesJson"/>; a
     /// missing name is logged and skipped, like a failed call. Returns how many records were registered.
     /// </summary>
-    /// <exception cref="netDataException">The text or one table is not what its record reads.</exception>
+    /// <exception cref="ServerDataException">The text or one table is not what its record reads.</exception>
     public static int registerAll(string tablesJson)
     {
         using var document = parse(tablesJson);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
-            throw new netDataException("the tables file must hold one object of configuration names");
+            throw new ServerDataException("the tables file must hold one object of configuration names");
         var registered = 0;
         foreach (var (name, make, register) in Tables)
         {
@@ -71,7 +72,7 @@ public static class offlineConfigTables
         }
         catch (JsonException e)
         {
-            throw new netDataException("the tables file is not JSON: " + e.Message);
+            throw new ServerDataException("the tables file is not JSON: " + e.Message);
         }
     }
 }

@@ -2,6 +2,7 @@ using CoreFramework;
 using Engine;
 using Engine.Timing;
 using PondHop.Host;
+using PondHop.Network;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
@@ -90,16 +91,16 @@ public sealed class HudAndNoticesTests : ScreensTest
     public void A_second_server_message_while_one_is_up_is_dropped()
     {
         var banner = uiFrameServError.Instance!;
-        netServerMessage.show("登录已过期");
+        ServerMessageHook.show("登录已过期");
         host.Advance(1);
-        netServerMessage.show("第二条消息");
+        ServerMessageHook.show("第二条消息");
         Assert.Equal("登录已过期", banner.text!.text);
         Assert.True(banner.gameObject.activeSelf);
 
         host.Advance(2.2);
         Assert.False(banner.gameObject.activeSelf);
         Assert.False(uiFrameServError.running);
-        netServerMessage.show("第三条消息");
+        ServerMessageHook.show("第三条消息");
         Assert.Equal("第三条消息", banner.text.text);
     }
 

@@ -9,6 +9,7 @@ using Engine.Timing;
 using Engine.UI;
 using Game.Tests.persistence;
 using PondHop.Core;
+using PondHop.Network;
 using PondHop.Scenes;
 using PondHop.Tests.Shared;
 using SubSystem.Network;
@@ -113,7 +114,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         manager.cavas_newrecord.close(null);
 
         manager.OnInitNetFail(webRet.failed, null);
-        netServerMessage.show("服务器繁忙，请稍后再试");
+        ServerMessageHook.show("服务器繁忙，请稍后再试");
         RunFor(1.0);
         shot = Shoot("neterror");
         ExpectColour(shot, manager.canvas_neterror!.btnClose!, ScreenStyle.Danger, "quit button");

@@ -1,4 +1,5 @@
-namespace SubSystem.Network;
+
+namespace PondHop.Network;
 
 /// <summary>
 /// Thrown while a record is built from server data that has the wrong shape: not JSON, a member of the wrong
@@ -6,9 +7,9 @@ namespace SubSystem.Network;
 /// server call that carried the answer can count itself as failed. Messages name members and JSON kinds, never
 /// the values, because answer data must not reach the log.
 /// </summary>
-public sealed class netDataException : Exception
+public sealed class ServerDataException : Exception
 {
-    public netDataException(string message) : base(message) { }
+    public ServerDataException(string message) : base(message) { }
 
-    public netDataException(string message, Exception inner) : base(message, inner) { }
+    public ServerDataException(string message, Exception inner) : base(message, inner) { }
 }

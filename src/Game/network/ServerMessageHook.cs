@@ -1,12 +1,12 @@
 using Engine;
 
-namespace SubSystem.Network;
+namespace PondHop.Network;
 
 /// <summary>
 /// Where a dynamic call shows the server's message for the player: the server message banner plugs itself in
 /// here when it exists; until then the message is only counted in the log (its text is the player's, not the log's).
 /// </summary>
-public static class netServerMessage
+public static class ServerMessageHook
 {
     public static Action<string>? showErrorInfo;
 

@@ -1,14 +1,15 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using CoreFramework;
+using SubSystem.Network;
 
-namespace SubSystem.Network;
+namespace PondHop.Network;
 
 /// <summary>
 /// Typed reads of server JSON with the member types the records fix. A wrong type or a missing member throws
-/// <see cref="netDataException"/>; "number" reads are the lenient kind (any JSON number as float, anything else 0).
+/// <see cref="ServerDataException"/>; "number" reads are the lenient kind (any JSON number as float, anything else 0).
 /// </summary>
-public static class netJsonReader
+public static class ServerJsonReader
 {
     /// <summary>Parses one JSON document; the result stays valid after the parse (it owns its memory).</summary>
     public static JsonElement parse(string text)
@@ -21,23 +22,23 @@ public static class netJsonReader
         catch (JsonException e)
         {
             // The parser's own message quotes the offending character; keep data out of the log.
-            throw new netDataException($"data is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine})", e);
+            throw new ServerDataException($"data is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine})", e);
         }
     }
 
     public static JsonElement requireObject(JsonElement json, string what)
     {
         if (json.ValueKind != JsonValueKind.Object)
-            throw new netDataException($"{what} must be an object, was {kindOf(json)}");
+            throw new ServerDataException($"{what} must be an object, was {kindOf(json)}");
         return json;
     }
 
     public static JsonElement requireMember(JsonElement obj, string key)
     {
         if (obj.ValueKind != JsonValueKind.Object)
-            throw new netDataException($"expected an object holding \"{key}\", was {kindOf(obj)}");
+            throw new ServerDataException($"expected an object holding \"{key}\", was {kindOf(obj)}");
         if (!obj.TryGetProperty(key, out var value))
-            throw new netDataException($"member \"{key}\" is missing");
+            throw new ServerDataException($"member \"{key}\" is missing");
         return value;
     }
 
@@ -55,7 +56,7 @@ public static class netJsonReader
         if (!isInteger(value))
             throw wrongType(key, "an integer", value);
         if (!value.TryGetInt64(out var result))
-            throw new netDataException($"member \"{key}\" must be a 64-bit integer, was out of range");
+            throw new ServerDataException($"member \"{key}\" must be a 64-bit integer, was out of range");
         return result;
     }
 
@@ -145,14 +146,14 @@ public static class netJsonReader
         {
             item.loadFromJson(json);
         }
-        catch (netDataException e)
+        catch (ServerDataException e)
         {
-            throw new netDataException($"{where}: {e.Message}", e);
+            throw new ServerDataException($"{where}: {e.Message}", e);
         }
         catch (InvalidOperationException e)
         {
             // An item that reads the value in a way its kind does not allow.
-            throw new netDataException($"{where}: wrong JSON kind ({kindOf(json)})", e);
+            throw new ServerDataException($"{where}: wrong JSON kind ({kindOf(json)})", e);
         }
         return item;
     }
@@ -175,9 +176,9 @@ public static class netJsonReader
     public static int asInt(JsonElement value, string what)
     {
         if (!isInteger(value))
-            throw new netDataException($"{what} must be an integer, was {kindOf(value)}");
+            throw new ServerDataException($"{what} must be an integer, was {kindOf(value)}");
         if (!value.TryGetInt32(out var result))
-            throw new netDataException($"{what} must be a 32-bit integer, was out of range");
+            throw new ServerDataException($"{what} must be a 32-bit integer, was out of range");
         return result;
     }
 
@@ -192,6 +193,6 @@ public static class netJsonReader
         _ => "nothing",
     };
 
-    private static netDataException wrongType(string key, string expected, JsonElement value) =>
+    private static ServerDataException wrongType(string key, string expected, JsonElement value) =>
         new($"member \"{key}\" must be {expected}, was {kindOf(value)}");
 }

@@ -1,12 +1,12 @@
 using Engine;
 
-namespace SubSystem.Network;
+namespace PondHop.Network;
 
 /// <summary>
 /// The network's requests to the host bridge. The bridge plugs its own calls in here when it starts;
 /// until then a request is only logged.
 /// </summary>
-public static class netChannelHook
+public static class BridgeHooks
 {
     /// <summary>Sends "set_servuid"; set by the host bridge.</summary>
     public static Action? setServerUid;
