@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using PondHop.Autoplay;
+using PondHop.Ui;
 using UIFramework;
 
 namespace Game.Desktop;
@@ -21,7 +22,7 @@ public static class AutoplayRun
             return null;
         }
         using var player = new AutoPlayer(host, runFrame, frameLength, missRate);
-        using var screens = new screensAutoplay(host, player.timedFrame);
+        using var screens = new ScreensAutoplay(host, player.timedFrame);
         player.answerFailure = screens.answerFailure;
         if (!screens.pressStart())
         {

@@ -3,6 +3,7 @@ using Engine;
 using PondHop.Host;
 using PondHop.Network;
 using PondHop.Scenes;
+using PondHop.Ui;
 using SubSystem.Network;
 using UIFramework;
 
@@ -89,6 +90,6 @@ public static class ProcessState
         SingletonComp<uiFrameServError>.ForgetInstance();
         SingletonComp<uiInputPanel>.ForgetInstance();
         uiFrameServError.resetRunning();
-        uiScoreUpload.resetCount();
+        ScoreUpload.resetCount();
     }
 }

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.Text;
 using Engine.Tweening;
 using Engine.UI;
+using PondHop.Ui;
 using UIFramework;
 
 namespace PondHop.Scenes;
@@ -170,7 +171,7 @@ public static class ScreenTemplates
         var outline = t.gameObject.AddComponent<Outline>();
         outline.effectColor = new Color(0.35f, 0.16f, 0f, 1f);
         outline.effectDistance = new Vector2(3f, -3f);
-        t.gameObject.AddComponent<uiTextRiseAnim>().enabled = false;
+        t.gameObject.AddComponent<TextRiseAnimation>().enabled = false;
         var flat = t.gameObject.AddComponent<uiFlattingText>();
         t.gameObject.SetActive(false);
         return flat;

@@ -8,6 +8,7 @@ using Engine.UI;
 using Game.Tests.network.support;
 using PondHop.Autoplay;
 using PondHop.Scenes;
+using PondHop.Ui;
 using SubSystem.Network;
 using UIFramework;
 
@@ -90,7 +91,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         new GameObject("DesktopBridge").AddComponent<ChannelManager>();
         StartFirstScene(_server.BaseUrl, "sdk-screens-3");
         Assert.Single(Engine.Scene.Object.FindObjectsOfType<ChannelManager>());
-        using var screens = new screensAutoplay(Host, () =>
+        using var screens = new ScreensAutoplay(Host, () =>
         {
             Host.RunFrames(1);
             Thread.Sleep(1);

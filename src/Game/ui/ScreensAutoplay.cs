@@ -4,8 +4,9 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using SubSystem.Network;
+using UIFramework;
 
-namespace UIFramework;
+namespace PondHop.Ui;
 
 /// <summary>
 /// The built-in player's hands on the screens: it presses the loading screen's start button once it shows, and
@@ -13,7 +14,7 @@ namespace UIFramework;
 /// results screen, restart. Buttons are clicked through the host's pointer input at their centres. Also counts
 /// what the autoplay summary reports of the screens.
 /// </summary>
-public sealed class screensAutoplay : IDisposable
+public sealed class ScreensAutoplay : IDisposable
 {
     // Patience, in frames, for a screen to open, for a video to end, for the start button.
     public const int ScreenPatienceFrames = 60 * 10;
@@ -27,13 +28,13 @@ public sealed class screensAutoplay : IDisposable
     private double _startToButtonMs = -1;
 
     /// <param name="frame">Runs one host frame (the player's own timed frame).</param>
-    public screensAutoplay(HeadlessHost host, Action? frame = null)
+    public ScreensAutoplay(HeadlessHost host, Action? frame = null)
         : this((GameHost)host, frame ?? (() => host.RunFrames(1)))
     {
     }
 
     /// <summary>On any host (the window too): <paramref name="frame"/> runs one of its frames.</summary>
-    public screensAutoplay(GameHost host, Action frame)
+    public ScreensAutoplay(GameHost host, Action frame)
     {
         _host = host;
         _frame = frame;
@@ -48,10 +49,10 @@ public sealed class screensAutoplay : IDisposable
     public int revives { get; private set; }
 
     /// <summary>Score uploads made ("User/levelUp").</summary>
-    public int uploads => uiScoreUpload.uploads;
+    public int uploads => ScoreUpload.uploads;
 
     /// <summary>Server calls that failed: start-up steps and score uploads.</summary>
-    public int serverErrors => _initFailures + uiScoreUpload.failedUploads;
+    public int serverErrors => _initFailures + ScoreUpload.failedUploads;
 
     /// <summary>Milliseconds from the process start to the start button being pressable; -1 before it is.</summary>
     public double startToButtonMs => _startToButtonMs;

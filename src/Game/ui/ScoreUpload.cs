@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine;
 using SubSystem.Network;
 
-namespace UIFramework;
+namespace PondHop.Ui;
 
 /// <summary>The run's score upload "User/levelUp" made by the failure and results screens; nobody waits for its answer.</summary>
-public static class uiScoreUpload
+public static class ScoreUpload
 {
     /// <summary>Uploads made since the process started (the autoplay summary counts them).</summary>
     public static int uploads { get; private set; }

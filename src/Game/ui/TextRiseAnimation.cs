@@ -2,11 +2,12 @@ using Engine;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
+using UIFramework;
 
-namespace UIFramework;
+namespace PondHop.Ui;
 
 /// <summary>The floating text's animation: it pops in, rises and fades out over its second of game time.</summary>
-public class uiTextRiseAnim : MonoBehaviour
+public class TextRiseAnimation : MonoBehaviour
 {
     /// <summary>Screen pixels risen over the whole animation.</summary>
     public float rise = 90f;
