@@ -4,6 +4,7 @@ using Engine.Scene;
 using GameServer.Tables;
 using PondHop.Autoplay;
 using PondHop.Core;
+using PondHop.Persistence;
 using PondHop.Scenes;
 using SubSystem.Network;
 

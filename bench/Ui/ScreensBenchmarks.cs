@@ -6,6 +6,7 @@ using Engine.Timing;
 using GameServer.Tables;
 using PondHop.Autoplay;
 using PondHop.Core;
+using PondHop.Persistence;
 using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;

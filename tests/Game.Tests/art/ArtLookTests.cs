@@ -99,7 +99,7 @@ public sealed class ArtLookTests : IDisposable
         using var progress = new Game.Tests.persistence.GameProgressScope();
         try
         {
-            offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
+            OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
             GameScene.register();
             SceneManager.LoadScene(GameScene.SceneName);
             // Long enough for the first pads to rise into place.

@@ -37,7 +37,7 @@ public abstract class GameSceneTest : IDisposable
     /// <summary>Registers <paramref name="tablesJson"/> (the shipped tables by default), loads the game scene and runs its first frame.</summary>
     protected void LoadGame(string? tablesJson = null)
     {
-        offlineConfigTables.registerAll(tablesJson ?? offlineConfigTables.defaultTablesJson());
+        OfflineConfigTables.registerAll(tablesJson ?? OfflineConfigTables.defaultTablesJson());
         GameScene.register();
         SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);

@@ -21,8 +21,8 @@ public class SceneTests : GameSceneTest
         Assert.NotNull(repo);
         var server = JsonNode.Parse(File.ReadAllText(Path.Combine(repo.FullName, "src", "GameServer", "Tables", "tables.json")));
 
-        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(offlineConfigTables.defaultTablesJson())));
-        Assert.Equal(9, offlineConfigTables.registerDefaults());
+        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(OfflineConfigTables.defaultTablesJson())));
+        Assert.Equal(9, OfflineConfigTables.registerDefaults());
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using CoreFramework;
 using Engine;
+using PondHop.Tools;
 
 namespace Game.Tests.tools;
 

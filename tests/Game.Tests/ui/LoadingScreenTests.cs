@@ -19,7 +19,7 @@ public sealed class LoadingScreenTests : GameSceneTest
 
     public LoadingScreenTests()
     {
-        offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
+        OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
         GameScene.register();
         var ui = ScreenTemplates.uiManagerObject();
         _loading = LoadingTemplates.loadingScreen(ui.transform, PageSeconds);

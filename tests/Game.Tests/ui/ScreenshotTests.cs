@@ -48,7 +48,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         _progress = new GameProgressScope();
         Directory.CreateDirectory(ShotFolder);
 
-        offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
+        OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
         netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
         GameScene.register();
         var ui = ScreenTemplates.uiManagerObject();

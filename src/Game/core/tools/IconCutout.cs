@@ -1,6 +1,6 @@
 using Engine;
 
-namespace CoreFramework;
+namespace PondHop.Tools;
 
 /// <summary>
 /// Recovers a model's coverage from two renders of the same view, one over black and one over white: where the

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Tools;
 
 namespace CoreFramework;
 

@@ -9,7 +9,7 @@ using SubSystem.Network;
 /// calls in tests of the game scene that run without a server; the records go through the same registration the
 /// calls use. The game itself takes its tables from the server alone.
 /// </summary>
-public static class offlineConfigTables
+public static class OfflineConfigTables
 {
     private const string ResourceName = "PondHop.assets.tables.json";
 
@@ -30,7 +30,7 @@ public static class offlineConfigTables
     /// <summary>The reference server's default tables.</summary>
     public static string defaultTablesJson()
     {
-        using var stream = typeof(offlineConfigTables).Assembly.GetManifestResourceStream(ResourceName)
+        using var stream = typeof(OfflineConfigTables).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException("the game's tables resource is missing: " + ResourceName);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
