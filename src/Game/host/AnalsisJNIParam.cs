@@ -2,7 +2,7 @@ using PondHop.Host;
 
 namespace SubSystem.Network;
 
-/// <summary>The payload of an analytics event.</summary>
+/// <summary>Analysis parameters for the host: the payload of an analytics event.</summary>
 public class AnalsisJNIParam
 {
     public string anData = "";

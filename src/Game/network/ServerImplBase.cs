@@ -94,6 +94,7 @@ public class ServerImplBase : classQuery<ServerImplBase>
         return this;
     }
 
+    /// <summary>Sets the result callback (the set-return-callback call); none keeps the one set before. Returns this call.</summary>
     public ServerImplBase setRetCallabck(onWebSeesionRet? retCallback)
     {
         if (retCallback != null)

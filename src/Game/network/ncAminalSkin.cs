@@ -3,7 +3,7 @@ using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The server's skin items in server order; data that is not an array gives none.</summary>
+/// <summary>The animal skin table: the server's skin items in server order; data that is not an array gives none.</summary>
 public class ncAminalSkin : netConfigBase
 {
     private List<animalCfg> _config_items = new();

@@ -3,7 +3,7 @@ using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The difficulty sections in course order; data that is not an array gives none.</summary>
+/// <summary>The difficulty table: the sections in course order; data that is not an array gives none.</summary>
 public class ncDifficultSet : netConfigBase
 {
     private List<diffConfig> _diff_items = new();

@@ -3,7 +3,7 @@ using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The jump tuning: element 0 of the answer array. Empty or non-array data leaves every value 0.</summary>
+/// <summary>The global settings table: the jump tuning, element 0 of the answer array. Empty or non-array data leaves every value 0.</summary>
 public class ncGloabalCfg : netConfigBase
 {
     private Vector3 _animal_scale;

@@ -4,7 +4,7 @@ using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The normal red-bag rows in server order; data that is not an array gives none.</summary>
+/// <summary>The normal red bag table: its rows in server order; data that is not an array gives none.</summary>
 public class ncNormalRegbagCfg : netConfigBase
 {
     private List<nRedbagCfgItem> _config_items = new();

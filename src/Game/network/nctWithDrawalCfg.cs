@@ -4,7 +4,7 @@ using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The withdrawal tiers in server order, chained, with the player's past withdrawals applied; and the log.</summary>
+/// <summary>The withdrawal table: the tiers in server order, chained, with the player's past withdrawals applied; and the log.</summary>
 public class nctWithDrawalCfg : netConfigBase
 {
     private List<netWithDrawalCfgItem> _config_items = new();

@@ -8,6 +8,7 @@ using PondHop.Ui;
 namespace UIFramework;
 
 /// <summary>
+/// A floating text.
 /// A short-lived "+N" over a world object (following it) or at a UI node; it hides itself after 1 s of game time.
 /// Its animation player (<see cref="TextRiseAnimation"/>) is enabled only while it shows.
 /// </summary>
