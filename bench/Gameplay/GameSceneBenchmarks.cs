@@ -31,15 +31,15 @@ public class GameSceneBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        GameScene.register();
+        GameScene.Register();
         SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _player = new AutoPlayer(_host);
         // Past the first 21 pads, so the course trims itself as it does in a long run.
         for (var i = 0; i < 25; i++)
-            _player.jump(miss: false);
-        if (!_player.waitUntilReady() || _player.summary.landed < 25)
-            throw new InvalidOperationException("the game scene did not play: " + _player.summary.toJson());
+            _player.Jump(miss: false);
+        if (!_player.WaitUntilReady() || _player.Summary.Landed < 25)
+            throw new InvalidOperationException("the game scene did not play: " + _player.Summary.ToJson());
     }
 
     // The reference server's default tables, registered as the start-up calls would register its answers.
@@ -72,8 +72,8 @@ public class GameSceneBenchmarks
     [Benchmark]
     public JumpOutcome Jump()
     {
-        var outcome = _player.jump(miss: false);
-        _player.waitUntilReady();
+        var outcome = _player.Jump(miss: false);
+        _player.WaitUntilReady();
         return outcome;
     }
 }

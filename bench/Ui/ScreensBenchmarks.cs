@@ -34,16 +34,16 @@ public class ScreensBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        _manager = ScreenTemplates.uiManagerObject().GetComponent<uiManager>()!;
-        GameScene.register();
+        _manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
+        GameScene.Register();
         SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
         _player = new AutoPlayer(_host);
         for (var i = 0; i < 10; i++)
-            _player.jump(miss: false);
-        if (!_player.waitUntilReady())
-            throw new InvalidOperationException("the game scene did not play: " + _player.summary.toJson());
+            _player.Jump(miss: false);
+        if (!_player.WaitUntilReady())
+            throw new InvalidOperationException("the game scene did not play: " + _player.Summary.ToJson());
         // Every floating score text has shown and hidden once.
         _host.Advance(2);
     }

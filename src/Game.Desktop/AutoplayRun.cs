@@ -22,24 +22,24 @@ public static class AutoplayRun
             return null;
         }
         using var player = new AutoPlayer(host, runFrame, frameLength, missRate);
-        using var screens = new ScreensAutoplay(host, player.timedFrame);
-        player.answerFailure = screens.answerFailure;
-        if (!screens.pressStart())
+        using var screens = new ScreensAutoplay(host, player.TimedFrame);
+        player.AnswerFailure = screens.AnswerFailure;
+        if (!screens.PressStart())
         {
             Console.Error.WriteLine("PondHop: the start button did not come (see the screen for the start-up error).");
             return null;
         }
-        var summary = player.play(jumps);
-        summary.uploads = screens.uploads;
-        summary.serverErrors = screens.serverErrors;
-        summary.startToButtonMs = screens.startToButtonMs;
+        var summary = player.Play(jumps);
+        summary.Uploads = screens.Uploads;
+        summary.ServerErrors = screens.ServerErrors;
+        summary.StartToButtonMs = screens.StartToButtonMs;
         return summary;
     }
 
     /// <summary>Prints the summary's JSON and writes it to <paramref name="path"/> when given; false when it cannot be written.</summary>
     public static bool Report(AutoplaySummary summary, string? path)
     {
-        var json = summary.toJson();
+        var json = summary.ToJson();
         Console.Out.WriteLine(json);
         if (path is null)
             return true;

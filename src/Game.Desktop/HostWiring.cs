@@ -41,7 +41,7 @@ public static class HostWiring
             ? new HeadlessPresenter()
             : new OverlayPresenter(hostSettings, () => activity!.ReportAdClick());
         activity = new DesktopHostActivity(hostSettings, identity, log, presenter, HostChannel.SendMessage, warn);
-        HostChannel.currentActivity = new HostActivityChannel(activity);
+        HostChannel.CurrentActivity = new HostActivityChannel(activity);
 
         if (createBridge && !ChannelManager.IsInstantiated())
         {

@@ -49,7 +49,7 @@ public static class IconGeneration
             VSync = false,
             Audio = false,
         });
-        IconStudio.register(outputDirectory);
+        IconStudio.Register(outputDirectory);
         SceneManager.LoadScene(IconStudio.SceneName);
         // The first frame wakes the studio and gives the renderer its scene; the icons are drawn after it.
         host.RunFrames(1);

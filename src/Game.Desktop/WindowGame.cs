@@ -243,7 +243,7 @@ public static class WindowGame
         }
         var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0);
         meter.Recording = false;
-        return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.stalls == 0;
+        return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }
 
     private static void LoggedIn(GameServerConnection server) =>

@@ -79,7 +79,7 @@ public sealed class HostWiringTests : IDisposable
             Assert.Equal(identity.Imei, _gameProgress.qpsdk_imei);
 
             var loginEnded = false;
-            BridgeHooks.callSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
+            BridgeHooks.CallSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
             host.RunFrames(1);
             Assert.True(loginEnded);
 

@@ -38,8 +38,8 @@ public static class ProcessState
     private static void ResetHostChannel()
     {
         ChannelManager.resetStatics();
-        HostChannel.currentActivity = null;
-        ScreenFadeHook.showConst = null;
+        HostChannel.CurrentActivity = null;
+        ScreenFadeHook.ShowConst = null;
     }
 
     private static void ResetNetwork()
@@ -50,11 +50,11 @@ public static class ProcessState
         RSAAlgorithm.ResetKey();
         webSession.webSite = "";
         webSession.runingTarget = null;
-        ServerMessageHook.showErrorInfo = null;
-        BridgeHooks.setServerUid = null;
-        BridgeHooks.reportDmpActiveEvent = null;
-        BridgeHooks.sdkLogin = null;
-        BridgeHooks.reqUUID = null;
+        ServerMessageHook.ShowErrorInfo = null;
+        BridgeHooks.SetServerUid = null;
+        BridgeHooks.ReportDmpActiveEvent = null;
+        BridgeHooks.SdkLogin = null;
+        BridgeHooks.ReqUUID = null;
         ServerCommuManager.resetNotifications();
         ServerCommuManager.resetInstance();
         ServerCommuManager.serverURL = "";
@@ -90,6 +90,6 @@ public static class ProcessState
         SingletonComp<uiFrameServError>.ForgetInstance();
         SingletonComp<uiInputPanel>.ForgetInstance();
         uiFrameServError.resetRunning();
-        ScoreUpload.resetCount();
+        ScoreUpload.ResetCount();
     }
 }

@@ -21,10 +21,10 @@ public class animalCfg : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        name = ServerJsonReader.readString(json, "name");
-        desc = ServerJsonReader.readString(json, "text");
-        unlockType = ServerJsonReader.readInt(json, "unlock_type");
-        unlockNum = ServerJsonReader.readInt(json, "unlock_num");
-        inShop = ServerJsonReader.readInt(json, "shop") == 1;
+        name = ServerJsonReader.ReadString(json, "name");
+        desc = ServerJsonReader.ReadString(json, "text");
+        unlockType = ServerJsonReader.ReadInt(json, "unlock_type");
+        unlockNum = ServerJsonReader.ReadInt(json, "unlock_num");
+        inShop = ServerJsonReader.ReadInt(json, "shop") == 1;
     }
 }

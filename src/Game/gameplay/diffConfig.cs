@@ -32,16 +32,16 @@ public class diffConfig : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        endPadIndex = ServerJsonReader.readInt(json, "section");
-        var minLengthWidth = ServerJsonReader.readNumberF(json, "minLengthWidth");
-        var minHeight = ServerJsonReader.readNumberF(json, "minHeight");
-        var maxLengthWidth = ServerJsonReader.readNumberF(json, "maxLengthWidth");
-        var maxHeight = ServerJsonReader.readNumberF(json, "maxHeight");
+        endPadIndex = ServerJsonReader.ReadInt(json, "section");
+        var minLengthWidth = ServerJsonReader.ReadNumberF(json, "minLengthWidth");
+        var minHeight = ServerJsonReader.ReadNumberF(json, "minHeight");
+        var maxLengthWidth = ServerJsonReader.ReadNumberF(json, "maxLengthWidth");
+        var maxHeight = ServerJsonReader.ReadNumberF(json, "maxHeight");
         minPadScale = new Vector3(minLengthWidth, minHeight, minLengthWidth);
         maxPadScale = new Vector3(maxLengthWidth, maxHeight, maxLengthWidth);
-        distMin = ServerJsonReader.readNumberF(json, "minSpace");
-        distMax = ServerJsonReader.readNumberF(json, "maxSpace");
-        heighOffset = ServerJsonReader.readNumberF(json, "heightDifference");
+        distMin = ServerJsonReader.ReadNumberF(json, "minSpace");
+        distMax = ServerJsonReader.ReadNumberF(json, "maxSpace");
+        heighOffset = ServerJsonReader.ReadNumberF(json, "heightDifference");
     }
 
     /// <summary>

@@ -20,8 +20,8 @@ public class padPropsCfg : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        _redbag_space = ServerJsonReader.readInt(json, "redbag_space");
-        _redbagcion_times = ServerJsonReader.readInt(json, "redbagcoin_times");
-        _animal_skin_space = ServerJsonReader.readInt(json, "animal_space");
+        _redbag_space = ServerJsonReader.ReadInt(json, "redbag_space");
+        _redbagcion_times = ServerJsonReader.ReadInt(json, "redbagcoin_times");
+        _animal_skin_space = ServerJsonReader.ReadInt(json, "animal_space");
     }
 }

@@ -22,10 +22,10 @@ public class scoreSet : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        doubleDist = ServerJsonReader.readNumberF(json, "point_range");
-        doubleCountLimit = ServerJsonReader.readInt(json, "hot_streak_limit");
-        scoreNormal = ServerJsonReader.readInt(json, "basic_score");
-        scoreDouble = ServerJsonReader.readInt(json, "point_ini");
-        scoreDoubleAdd = ServerJsonReader.readInt(json, "promote");
+        doubleDist = ServerJsonReader.ReadNumberF(json, "point_range");
+        doubleCountLimit = ServerJsonReader.ReadInt(json, "hot_streak_limit");
+        scoreNormal = ServerJsonReader.ReadInt(json, "basic_score");
+        scoreDouble = ServerJsonReader.ReadInt(json, "point_ini");
+        scoreDoubleAdd = ServerJsonReader.ReadInt(json, "promote");
     }
 }

@@ -7,5 +7,5 @@ public class AnalsisJNIParam
 {
     public string anData = "";
 
-    public string toJson() => CommandJson.write(w => w.WriteString("anData", anData));
+    public string toJson() => CommandJson.Write(w => w.WriteString("anData", anData));
 }

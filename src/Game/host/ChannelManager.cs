@@ -25,13 +25,13 @@ public partial class ChannelManager : Singleton<ChannelManager>
     protected override void Awake()
     {
         SetAsPersistant();
-        jo = HostChannel.currentActivity;
+        jo = HostChannel.CurrentActivity;
         // No line of the game reaches the platform log from here on.
         Debug.logEnabled = false;
-        BridgeHooks.setServerUid = callSetServerUid;
-        BridgeHooks.reportDmpActiveEvent = callReportDmpActiveEvent;
-        BridgeHooks.sdkLogin = callSdkLogin;
-        BridgeHooks.reqUUID = callReqUUID;
+        BridgeHooks.SetServerUid = callSetServerUid;
+        BridgeHooks.ReportDmpActiveEvent = callReportDmpActiveEvent;
+        BridgeHooks.SdkLogin = callSdkLogin;
+        BridgeHooks.ReqUUID = callReqUUID;
     }
 
     protected override void Start()

@@ -7,7 +7,7 @@ namespace PondHop.Host;
 /// <summary>Writes the small command payloads: one object, no spaces, members in the order written.</summary>
 internal static class CommandJson
 {
-    public static string write(Action<Utf8JsonWriter> members)
+    public static string Write(Action<Utf8JsonWriter> members)
     {
         var buffer = new ArrayBufferWriter<byte>(64);
         using (var writer = new Utf8JsonWriter(buffer))

@@ -19,7 +19,7 @@ public static class HostChannel
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_entryPoints = new();
 
     /// <summary>The host activity; set by the program before the bridge is created, none without a host.</summary>
-    public static IHostActivity? currentActivity { get; set; }
+    public static IHostActivity? CurrentActivity { get; set; }
 
     /// <summary>
     /// Calls <paramref name="methodName"/> with <paramref name="argument"/> on the active scene object named
@@ -32,10 +32,10 @@ public static class HostChannel
         ArgumentNullException.ThrowIfNull(objectName);
         ArgumentNullException.ThrowIfNull(methodName);
         argument ??= "";
-        MainThread.Post(() => deliver(objectName, methodName, argument));
+        MainThread.Post(() => Deliver(objectName, methodName, argument));
     }
 
-    private static void deliver(string objectName, string methodName, string argument)
+    private static void Deliver(string objectName, string methodName, string argument)
     {
         var target = GameObject.Find(objectName);
         if (target == null)
@@ -46,7 +46,7 @@ public static class HostChannel
         bool delivered = false;
         foreach (var behaviour in target.GetComponents<MonoBehaviour>())
         {
-            var method = entryPoint(behaviour.GetType(), methodName);
+            var method = EntryPoint(behaviour.GetType(), methodName);
             if (method == null)
                 continue;
             var parameters = method.GetParameters();
@@ -70,7 +70,7 @@ public static class HostChannel
     }
 
     // Public instance methods taking one string, or nothing; looked up once per class.
-    private static MethodInfo? entryPoint(Type type, string methodName) =>
+    private static MethodInfo? EntryPoint(Type type, string methodName) =>
         s_entryPoints.GetOrAdd((type, methodName), static key =>
         {
             foreach (var method in key.Item1.GetMethods(BindingFlags.Public | BindingFlags.Instance))

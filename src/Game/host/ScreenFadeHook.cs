@@ -8,12 +8,12 @@ namespace PondHop.Host;
 /// </summary>
 public static class ScreenFadeHook
 {
-    public static Action<float, bool>? showConst;
+    public static Action<float, bool>? ShowConst;
 
-    public static void callShowConst(float alpha, bool bshow)
+    public static void CallShowConst(float alpha, bool bshow)
     {
-        if (showConst != null)
-            showConst(alpha, bshow);
+        if (ShowConst != null)
+            ShowConst(alpha, bshow);
         else
             Debug.Log("no screen fade attached: overlay " + (bshow ? "shown" : "hidden"));
     }

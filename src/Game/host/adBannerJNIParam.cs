@@ -17,7 +17,7 @@ public class adBannerJNIParam
         return this;
     }
 
-    public string toJson() => CommandJson.write(w =>
+    public string toJson() => CommandJson.Write(w =>
     {
         w.WriteBoolean("show", show);
         w.WriteNumber("posLeftTopX", posLeftTopX);

@@ -8,7 +8,7 @@ public class adsEventParam
     public int adTimes;
     public int ecpmSum;
 
-    public string toJson() => CommandJson.write(w =>
+    public string toJson() => CommandJson.Write(w =>
     {
         w.WriteNumber("adTimes", adTimes);
         w.WriteNumber("ecpmSum", ecpmSum);

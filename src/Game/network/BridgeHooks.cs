@@ -9,46 +9,46 @@ namespace PondHop.Network;
 public static class BridgeHooks
 {
     /// <summary>Sends "set_servuid"; set by the host bridge.</summary>
-    public static Action? setServerUid;
+    public static Action? SetServerUid;
 
     /// <summary>Sends "dmp_active_report"; set by the host bridge.</summary>
-    public static Action? reportDmpActiveEvent;
+    public static Action? ReportDmpActiveEvent;
 
     /// <summary>Sends "sdklogin" and keeps the callback for "SDKLogin_End"; set by the host bridge.</summary>
-    public static Action<Action>? sdkLogin;
+    public static Action<Action>? SdkLogin;
 
     /// <summary>Sends "int_sdk_uuid"; set by the host bridge.</summary>
-    public static Action? reqUUID;
+    public static Action? ReqUUID;
 
     /// <summary>Asks the host for its SDK login; <paramref name="callback"/> runs at the end of every SDK login it reports.</summary>
-    public static void callSdkLogin(Action callback)
+    public static void CallSdkLogin(Action callback)
     {
-        if (sdkLogin != null)
-            sdkLogin(callback);
+        if (SdkLogin != null)
+            SdkLogin(callback);
         else
             Debug.LogError("host bridge not attached: sdklogin not sent, the login waits");
     }
 
-    public static void callReqUUID()
+    public static void CallReqUUID()
     {
-        if (reqUUID != null)
-            reqUUID();
+        if (ReqUUID != null)
+            ReqUUID();
         else
             Debug.Log("host bridge not attached: int_sdk_uuid not sent");
     }
 
-    public static void callSetServerUid()
+    public static void CallSetServerUid()
     {
-        if (setServerUid != null)
-            setServerUid();
+        if (SetServerUid != null)
+            SetServerUid();
         else
             Debug.Log("host bridge not attached: set_servuid not sent");
     }
 
-    public static void callReportDmpActiveEvent()
+    public static void CallReportDmpActiveEvent()
     {
-        if (reportDmpActiveEvent != null)
-            reportDmpActiveEvent();
+        if (ReportDmpActiveEvent != null)
+            ReportDmpActiveEvent();
         else
             Debug.Log("host bridge not attached: dmp_active_report not sent");
     }

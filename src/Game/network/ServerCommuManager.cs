@@ -64,7 +64,7 @@ public class ServerCommuManager : Singleton<ServerCommuManager>
     public void checkLogin()
     {
         if (string.IsNullOrEmpty(_gameProgress.qpsdk_openid))
-            BridgeHooks.callSdkLogin(startLogin);
+            BridgeHooks.CallSdkLogin(startLogin);
         else
             startLogin();
     }
@@ -120,7 +120,7 @@ public class ServerCommuManager : Singleton<ServerCommuManager>
         _init_queue.Clear();
         current_init_index = 0;
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        BridgeHooks.callReqUUID();
+        BridgeHooks.CallReqUUID();
     }
 
     private System.Collections.IEnumerator newLogin()

@@ -145,7 +145,7 @@ public class ServerImplBase : classQuery<ServerImplBase>
             if (onWebResult != null)
             {
                 if (ret == webRet.failed && showError && !string.IsNullOrEmpty(session.ErrorInfo))
-                    ServerMessageHook.show(session.ErrorInfo);
+                    ServerMessageHook.Show(session.ErrorInfo);
                 onWebResult(ret, this);
             }
         }

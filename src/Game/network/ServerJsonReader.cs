@@ -12,7 +12,7 @@ namespace PondHop.Network;
 public static class ServerJsonReader
 {
     /// <summary>Parses one JSON document; the result stays valid after the parse (it owns its memory).</summary>
-    public static JsonElement parse(string text)
+    public static JsonElement Parse(string text)
     {
         try
         {
@@ -26,56 +26,56 @@ public static class ServerJsonReader
         }
     }
 
-    public static JsonElement requireObject(JsonElement json, string what)
+    public static JsonElement RequireObject(JsonElement json, string what)
     {
         if (json.ValueKind != JsonValueKind.Object)
-            throw new ServerDataException($"{what} must be an object, was {kindOf(json)}");
+            throw new ServerDataException($"{what} must be an object, was {KindOf(json)}");
         return json;
     }
 
-    public static JsonElement requireMember(JsonElement obj, string key)
+    public static JsonElement RequireMember(JsonElement obj, string key)
     {
         if (obj.ValueKind != JsonValueKind.Object)
-            throw new ServerDataException($"expected an object holding \"{key}\", was {kindOf(obj)}");
+            throw new ServerDataException($"expected an object holding \"{key}\", was {KindOf(obj)}");
         if (!obj.TryGetProperty(key, out var value))
             throw new ServerDataException($"member \"{key}\" is missing");
         return value;
     }
 
-    public static bool hasMember(JsonElement obj, string key, out JsonElement value)
+    public static bool HasMember(JsonElement obj, string key, out JsonElement value)
     {
         value = default;
         return obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out value);
     }
 
-    public static int readInt(JsonElement obj, string key) => asInt(requireMember(obj, key), $"member \"{key}\"");
+    public static int ReadInt(JsonElement obj, string key) => AsInt(RequireMember(obj, key), $"member \"{key}\"");
 
-    public static long readLong(JsonElement obj, string key)
+    public static long ReadLong(JsonElement obj, string key)
     {
-        var value = requireMember(obj, key);
-        if (!isInteger(value))
-            throw wrongType(key, "an integer", value);
+        var value = RequireMember(obj, key);
+        if (!IsInteger(value))
+            throw WrongType(key, "an integer", value);
         if (!value.TryGetInt64(out var result))
             throw new ServerDataException($"member \"{key}\" must be a 64-bit integer, was out of range");
         return result;
     }
 
-    public static string readString(JsonElement obj, string key)
+    public static string ReadString(JsonElement obj, string key)
     {
-        var value = requireMember(obj, key);
+        var value = RequireMember(obj, key);
         if (value.ValueKind != JsonValueKind.String)
-            throw wrongType(key, "a string", value);
+            throw WrongType(key, "a string", value);
         return value.GetString()!;
     }
 
-    public static bool readBool(JsonElement obj, string key)
+    public static bool ReadBool(JsonElement obj, string key)
     {
-        var value = requireMember(obj, key);
+        var value = RequireMember(obj, key);
         return value.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw wrongType(key, "a boolean", value),
+            _ => throw WrongType(key, "a boolean", value),
         };
     }
 
@@ -83,9 +83,9 @@ public static class ServerJsonReader
     /// A present member read as a number the way all server tables read numbers (<see cref="_gFunction.getJsonValueF(JsonElement, string)"/>):
     /// a 32-bit integer or a fraction as float, any other JSON value as 0.
     /// </summary>
-    public static float readNumberF(JsonElement obj, string key)
+    public static float ReadNumberF(JsonElement obj, string key)
     {
-        requireMember(obj, key);
+        RequireMember(obj, key);
         return _gFunction.getJsonValueF(obj, key);
     }
 
@@ -93,15 +93,15 @@ public static class ServerJsonReader
     /// A present member that should be an array of 32-bit integers; anything but an array gives an empty list,
     /// an element that is not an integer is an error.
     /// </summary>
-    public static List<int> readIntArray(JsonElement obj, string key)
+    public static List<int> ReadIntArray(JsonElement obj, string key)
     {
-        var value = requireMember(obj, key);
+        var value = RequireMember(obj, key);
         var list = new List<int>();
         if (value.ValueKind != JsonValueKind.Array)
             return list;
         var i = 0;
         foreach (var element in value.EnumerateArray())
-            list.Add(asInt(element, $"element {i++} of \"{key}\""));
+            list.Add(AsInt(element, $"element {i++} of \"{key}\""));
         return list;
     }
 
@@ -110,9 +110,9 @@ public static class ServerJsonReader
     /// "[0.8,1,1.2]"; a text that holds no array gives an empty list) or as the array itself; elements that are
     /// not numbers read as 0.
     /// </summary>
-    public static List<float> readFloatList(JsonElement obj, string key)
+    public static List<float> ReadFloatList(JsonElement obj, string key)
     {
-        var value = requireMember(obj, key);
+        var value = RequireMember(obj, key);
         var list = new List<float>();
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -120,26 +120,26 @@ public static class ServerJsonReader
             return list;
         }
         if (value.ValueKind != JsonValueKind.Array)
-            throw wrongType(key, "a list of numbers", value);
+            throw WrongType(key, "a list of numbers", value);
         foreach (var element in value.EnumerateArray())
-            list.Add(numberOrZero(element));
+            list.Add(NumberOrZero(element));
         return list;
     }
 
     /// <summary>
     /// Loads one item per element of <paramref name="array"/>, in order. An error in an element names its index.
     /// </summary>
-    public static List<T> readItems<T>(JsonElement array, Func<T> make) where T : IServJsonData
+    public static List<T> ReadItems<T>(JsonElement array, Func<T> make) where T : IServJsonData
     {
         var list = new List<T>(array.GetArrayLength());
         var i = 0;
         foreach (var element in array.EnumerateArray())
-            list.Add(loadItem(element, make, $"element {i++}"));
+            list.Add(LoadItem(element, make, $"element {i++}"));
         return list;
     }
 
     /// <summary>Loads one item from <paramref name="json"/>; an error names <paramref name="where"/>.</summary>
-    public static T loadItem<T>(JsonElement json, Func<T> make, string where) where T : IServJsonData
+    public static T LoadItem<T>(JsonElement json, Func<T> make, string where) where T : IServJsonData
     {
         var item = make();
         try
@@ -153,12 +153,12 @@ public static class ServerJsonReader
         catch (InvalidOperationException e)
         {
             // An item that reads the value in a way its kind does not allow.
-            throw new ServerDataException($"{where}: wrong JSON kind ({kindOf(json)})", e);
+            throw new ServerDataException($"{where}: wrong JSON kind ({KindOf(json)})", e);
         }
         return item;
     }
 
-    public static bool isInteger(JsonElement value)
+    public static bool IsInteger(JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Number)
             return false;
@@ -170,29 +170,29 @@ public static class ServerJsonReader
         return true;
     }
 
-    public static float numberOrZero(JsonElement value) =>
+    public static float NumberOrZero(JsonElement value) =>
         value.ValueKind == JsonValueKind.Number ? (float)value.GetDouble() : 0f;
 
-    public static int asInt(JsonElement value, string what)
+    public static int AsInt(JsonElement value, string what)
     {
-        if (!isInteger(value))
-            throw new ServerDataException($"{what} must be an integer, was {kindOf(value)}");
+        if (!IsInteger(value))
+            throw new ServerDataException($"{what} must be an integer, was {KindOf(value)}");
         if (!value.TryGetInt32(out var result))
             throw new ServerDataException($"{what} must be a 32-bit integer, was out of range");
         return result;
     }
 
-    public static string kindOf(JsonElement value) => value.ValueKind switch
+    public static string KindOf(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",
-        JsonValueKind.Number => isInteger(value) ? "an integer" : "a fractional number",
+        JsonValueKind.Number => IsInteger(value) ? "an integer" : "a fractional number",
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
 
-    private static ServerDataException wrongType(string key, string expected, JsonElement value) =>
-        new($"member \"{key}\" must be {expected}, was {kindOf(value)}");
+    private static ServerDataException WrongType(string key, string expected, JsonElement value) =>
+        new($"member \"{key}\" must be {expected}, was {KindOf(value)}");
 }

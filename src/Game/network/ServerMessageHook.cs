@@ -8,12 +8,12 @@ namespace PondHop.Network;
 /// </summary>
 public static class ServerMessageHook
 {
-    public static Action<string>? showErrorInfo;
+    public static Action<string>? ShowErrorInfo;
 
-    public static void show(string text)
+    public static void Show(string text)
     {
-        if (showErrorInfo != null)
-            showErrorInfo(text);
+        if (ShowErrorInfo != null)
+            ShowErrorInfo(text);
         else
             Debug.Log("server message not shown: no message banner");
     }

@@ -16,12 +16,12 @@ public class dynamicDataParse
     /// <summary>An empty text is an answer without members.</summary>
     public dynamicDataParse(string data)
     {
-        _data = string.IsNullOrEmpty(data) ? default : ServerJsonReader.parse(data);
+        _data = string.IsNullOrEmpty(data) ? default : ServerJsonReader.Parse(data);
     }
 
     public string getString(string key)
     {
-        if (!ServerJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return "";
         if (value.ValueKind != JsonValueKind.String)
             throw wrongType(key, "a string", value);
@@ -30,7 +30,7 @@ public class dynamicDataParse
 
     public bool getBool(string key)
     {
-        if (!ServerJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return false;
         return value.ValueKind switch
         {
@@ -46,15 +46,15 @@ public class dynamicDataParse
     /// <summary>A JSON integer, or a JSON string holding a decimal integer; 0 when missing.</summary>
     public int getInt(string key)
     {
-        if (!ServerJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return 0;
         if (value.ValueKind != JsonValueKind.String)
-            return ServerJsonReader.asInt(value, $"member \"{key}\"");
+            return ServerJsonReader.AsInt(value, $"member \"{key}\"");
         if (!int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var result))
             throw new ServerDataException($"member \"{key}\" must hold a decimal integer");
         return result;
     }
 
     private static ServerDataException wrongType(string key, string expected, JsonElement value) =>
-        new($"member \"{key}\" must be {expected}, was {ServerJsonReader.kindOf(value)}");
+        new($"member \"{key}\" must be {expected}, was {ServerJsonReader.KindOf(value)}");
 }

@@ -11,7 +11,7 @@ public class nRedbagCfgItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = ServerJsonReader.readInt(json, "id");
-        scoreRange = ServerJsonReader.readInt(json, "score_range");
+        id = ServerJsonReader.ReadInt(json, "id");
+        scoreRange = ServerJsonReader.ReadInt(json, "score_range");
     }
 }

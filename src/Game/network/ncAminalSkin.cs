@@ -11,7 +11,7 @@ public class ncAminalSkin : netConfigBase
     public ncAminalSkin(string json) : base(json)
     {
         if (_data.ValueKind == JsonValueKind.Array)
-            _config_items = ServerJsonReader.readItems(_data, () => new animalCfg());
+            _config_items = ServerJsonReader.ReadItems(_data, () => new animalCfg());
     }
 
     public List<animalCfg> configs => _config_items;

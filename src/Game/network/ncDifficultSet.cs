@@ -11,7 +11,7 @@ public class ncDifficultSet : netConfigBase
     public ncDifficultSet(string json) : base(json)
     {
         if (_data.ValueKind == JsonValueKind.Array)
-            _diff_items = ServerJsonReader.readItems(_data, () => new diffConfig());
+            _diff_items = ServerJsonReader.ReadItems(_data, () => new diffConfig());
     }
 
     public List<diffConfig> dataList => _diff_items;

@@ -23,17 +23,17 @@ public class ncGloabalCfg : netConfigBase
             return;
         if (_data.GetArrayLength() == 0)
             throw new ServerDataException("the global settings array has no element");
-        var item = ServerJsonReader.requireObject(_data[0], "element 0");
+        var item = ServerJsonReader.RequireObject(_data[0], "element 0");
         _animal_scale = readVector(item, "animal_zoom");
-        _min_force = ServerJsonReader.readNumberF(item, "min_force");
-        _max_force = ServerJsonReader.readNumberF(item, "max_force");
-        _force_speed = ServerJsonReader.readNumberF(item, "press_speed_1sc");
+        _min_force = ServerJsonReader.ReadNumberF(item, "min_force");
+        _max_force = ServerJsonReader.ReadNumberF(item, "max_force");
+        _force_speed = ServerJsonReader.ReadNumberF(item, "press_speed_1sc");
         _animal_min_scale = readVector(item, "maxforce_zoom");
-        _land_acceleration = ServerJsonReader.readNumberF(item, "ground_cartoontime");
-        _fly_timescale = ServerJsonReader.readNumberF(item, "fly_times");
-        _force_angle = ServerJsonReader.readNumberF(item, "angle");
-        _roll_distance = ServerJsonReader.readNumberF(item, "roll_distance");
-        _relive_limit = ServerJsonReader.readInt(item, "revive_limit");
+        _land_acceleration = ServerJsonReader.ReadNumberF(item, "ground_cartoontime");
+        _fly_timescale = ServerJsonReader.ReadNumberF(item, "fly_times");
+        _force_angle = ServerJsonReader.ReadNumberF(item, "angle");
+        _roll_distance = ServerJsonReader.ReadNumberF(item, "roll_distance");
+        _relive_limit = ServerJsonReader.ReadInt(item, "revive_limit");
     }
 
     public Vector3 animalScale => _animal_scale;
@@ -58,7 +58,7 @@ public class ncGloabalCfg : netConfigBase
 
     private static Vector3 readVector(JsonElement item, string key)
     {
-        var list = ServerJsonReader.readFloatList(item, key);
+        var list = ServerJsonReader.ReadFloatList(item, key);
         if (list.Count < 3)
             throw new ServerDataException($"member \"{key}\" must hold at least three numbers");
         return new Vector3(list[0], list[1], list[2]);

@@ -12,7 +12,7 @@ public class ncNormalRegbagCfg : netConfigBase
     public ncNormalRegbagCfg(string json) : base(json)
     {
         if (_data.ValueKind == JsonValueKind.Array)
-            _config_items = ServerJsonReader.readItems(_data, () => new nRedbagCfgItem());
+            _config_items = ServerJsonReader.ReadItems(_data, () => new nRedbagCfgItem());
     }
 
     public List<nRedbagCfgItem> Items => _config_items;

@@ -14,7 +14,7 @@ public class ncPadPropsRuleConfig : netConfigBase
             return;
         if (_data.GetArrayLength() == 0)
             throw new ServerDataException("the prop rule array has no element");
-        _config_item = ServerJsonReader.loadItem(_data[0], () => new padPropsCfg(), "element 0");
+        _config_item = ServerJsonReader.LoadItem(_data[0], () => new padPropsCfg(), "element 0");
     }
 
     public padPropsCfg? config => _config_item;

@@ -22,7 +22,7 @@ public class ncScoreRule : netConfigBase
         }
         if (_data.GetArrayLength() == 0)
             throw new ServerDataException("the score rule array has no element");
-        _config = ServerJsonReader.loadItem(_data[0], () => new scoreSet(), "element 0");
+        _config = ServerJsonReader.LoadItem(_data[0], () => new scoreSet(), "element 0");
     }
 
     public scoreSet? scoreConfig => _config;

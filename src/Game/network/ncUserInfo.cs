@@ -23,7 +23,7 @@ public class ncUserInfo : netConfigBase
     public ncUserInfo(string json) : base(json)
     {
         apply(_data);
-        BridgeHooks.callSetServerUid();
+        BridgeHooks.CallSetServerUid();
     }
 
     public int UserCoinsCount => _coins_count;
@@ -44,7 +44,7 @@ public class ncUserInfo : netConfigBase
     /// Reloads the record from a later login answer. A malformed answer throws <see cref="ServerDataException"/> and
     /// leaves the record and the stored ids as they were.
     /// </summary>
-    public void loadJson(string json) => apply(string.IsNullOrEmpty(json) ? default : ServerJsonReader.parse(json));
+    public void loadJson(string json) => apply(string.IsNullOrEmpty(json) ? default : ServerJsonReader.Parse(json));
 
     /// <summary>Takes "gold" when it is above 0; 0, a negative value or no member keep the count.</summary>
     public void checkRetCoins(dynamicDataParse rd)
@@ -61,15 +61,15 @@ public class ncUserInfo : netConfigBase
     // Everything is read and checked before anything changes, so a bad answer cannot leave half an account.
     private void apply(JsonElement data)
     {
-        ServerJsonReader.requireObject(data, "the login answer");
-        var loginToken = ServerJsonReader.readString(data, "loginToken");
-        var uid = readUid(ServerJsonReader.requireMember(data, "uid"));
-        var wxOpenId = ServerJsonReader.readString(data, "wxOpenId");
-        var gold = ServerJsonReader.readInt(data, "gold");
-        var maxScore = ServerJsonReader.readInt(data, "maxScore");
-        var videoNum = ServerJsonReader.readInt(data, "videoNum");
-        var ecpmSum = ServerJsonReader.readInt(data, "ecpmSum");
-        var cashRecords = readCashTimes(ServerJsonReader.requireMember(data, "cashTimes"));
+        ServerJsonReader.RequireObject(data, "the login answer");
+        var loginToken = ServerJsonReader.ReadString(data, "loginToken");
+        var uid = readUid(ServerJsonReader.RequireMember(data, "uid"));
+        var wxOpenId = ServerJsonReader.ReadString(data, "wxOpenId");
+        var gold = ServerJsonReader.ReadInt(data, "gold");
+        var maxScore = ServerJsonReader.ReadInt(data, "maxScore");
+        var videoNum = ServerJsonReader.ReadInt(data, "videoNum");
+        var ecpmSum = ServerJsonReader.ReadInt(data, "ecpmSum");
+        var cashRecords = readCashTimes(ServerJsonReader.RequireMember(data, "cashTimes"));
 
         _data = data;
         _loginToken = loginToken;
@@ -89,9 +89,9 @@ public class ncUserInfo : netConfigBase
         if (value.ValueKind == JsonValueKind.String)
             return value.GetString()!;
         // The raw text of a JSON integer is its decimal form.
-        if (ServerJsonReader.isInteger(value))
+        if (ServerJsonReader.IsInteger(value))
             return value.GetRawText();
-        Debug.LogWarning("login answer: \"uid\" is " + ServerJsonReader.kindOf(value) + "; the user id stays as it was");
+        Debug.LogWarning("login answer: \"uid\" is " + ServerJsonReader.KindOf(value) + "; the user id stays as it was");
         return _uid;
     }
 
@@ -101,12 +101,12 @@ public class ncUserInfo : netConfigBase
         if (value.ValueKind == JsonValueKind.Array)
             return records;
         if (value.ValueKind != JsonValueKind.Object)
-            throw new ServerDataException("member \"cashTimes\" must be an object or an array, was " + ServerJsonReader.kindOf(value));
+            throw new ServerDataException("member \"cashTimes\" must be an object or an array, was " + ServerJsonReader.KindOf(value));
         foreach (var member in value.EnumerateObject())
         {
             if (!int.TryParse(member.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var tierId))
                 throw new ServerDataException("a member name of \"cashTimes\" is not a decimal integer");
-            records.Add(new netCashRecord(tierId, ServerJsonReader.asInt(member.Value, "a member of \"cashTimes\"")));
+            records.Add(new netCashRecord(tierId, ServerJsonReader.AsInt(member.Value, "a member of \"cashTimes\"")));
         }
         return records;
     }

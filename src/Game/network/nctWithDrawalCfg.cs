@@ -22,19 +22,19 @@ public class nctWithDrawalCfg : netConfigBase
             case JsonValueKind.Undefined:
                 return;
             case JsonValueKind.Array:
-                _config_items = ServerJsonReader.readItems(_data, () => new netWithDrawalCfgItem());
+                _config_items = ServerJsonReader.ReadItems(_data, () => new netWithDrawalCfgItem());
                 return;
             case JsonValueKind.Object:
-                var tiers = ServerJsonReader.requireMember(_data, "item");
+                var tiers = ServerJsonReader.RequireMember(_data, "item");
                 if (tiers.ValueKind == JsonValueKind.Array)
-                    _config_items = ServerJsonReader.readItems(tiers, () => new netWithDrawalCfgItem());
+                    _config_items = ServerJsonReader.ReadItems(tiers, () => new netWithDrawalCfgItem());
                 for (var i = 1; i < _config_items.Count; i++)
                     _config_items[i]._prev_item = _config_items[i - 1];
-                freeCash = ServerJsonReader.readInt(_data, "freeCash");
+                freeCash = ServerJsonReader.ReadInt(_data, "freeCash");
                 LoadCashRecord();
                 return;
             default:
-                throw new ServerDataException("the withdrawal data must be an object or an array, was " + ServerJsonReader.kindOf(_data));
+                throw new ServerDataException("the withdrawal data must be an object or an array, was " + ServerJsonReader.KindOf(_data));
         }
     }
 
@@ -57,9 +57,9 @@ public class nctWithDrawalCfg : netConfigBase
         _log_items.Clear();
         if (data == "[]" || string.IsNullOrEmpty(data))
             return;
-        var json = ServerJsonReader.parse(data);
+        var json = ServerJsonReader.Parse(data);
         if (json.ValueKind == JsonValueKind.Array)
-            _log_items.AddRange(ServerJsonReader.readItems(json, () => new netWithDrawalLogItem()));
+            _log_items.AddRange(ServerJsonReader.ReadItems(json, () => new netWithDrawalLogItem()));
     }
 
     private void LoadCashRecord()

@@ -21,7 +21,7 @@ public abstract partial class netConfigBase : classQuery<netConfigBase>
             defaultData();
             return;
         }
-        _data = ServerJsonReader.parse(json);
+        _data = ServerJsonReader.Parse(json);
     }
 
     /// <summary>Called by the constructor when the text is empty; no record of the game adds defaults.</summary>
@@ -31,5 +31,5 @@ public abstract partial class netConfigBase : classQuery<netConfigBase>
 
     /// <summary>The member <paramref name="key"/> of the data, or none when the data is no object or lacks it.</summary>
     public virtual JsonElement? getItem(string key) =>
-        ServerJsonReader.hasMember(_data, key, out var value) ? value : null;
+        ServerJsonReader.HasMember(_data, key, out var value) ? value : null;
 }

@@ -17,13 +17,13 @@ public class netDMPCfg : netConfigBase
     {
         if (_data.ValueKind == JsonValueKind.Undefined)
             return;
-        ServerJsonReader.requireObject(_data, "the dmp data");
-        var active = ServerJsonReader.requireMember(_data, "active");
-        ServerJsonReader.requireObject(active, "member \"active\"");
+        ServerJsonReader.RequireObject(_data, "the dmp data");
+        var active = ServerJsonReader.RequireMember(_data, "active");
+        ServerJsonReader.RequireObject(active, "member \"active\"");
         foreach (var member in active.EnumerateObject())
         {
             var item = new netDMPItem { channelID = member.Name };
-            _config_items.Add(ServerJsonReader.loadItem(member.Value, () => item, $"channel \"{member.Name}\""));
+            _config_items.Add(ServerJsonReader.LoadItem(member.Value, () => item, $"channel \"{member.Name}\""));
         }
     }
 
@@ -50,6 +50,6 @@ public class netDMPCfg : netConfigBase
         if (_active_item.Reported)
             return;
         _active_item.Report();
-        BridgeHooks.callReportDmpActiveEvent();
+        BridgeHooks.CallReportDmpActiveEvent();
     }
 }

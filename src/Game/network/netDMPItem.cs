@@ -23,7 +23,7 @@ public class netDMPItem : IServJsonData
         {
             try
             {
-                adTimes.Add(ServerJsonReader.readInt(rule, "adTimes"));
+                adTimes.Add(ServerJsonReader.ReadInt(rule, "adTimes"));
             }
             catch (ServerDataException e)
             {

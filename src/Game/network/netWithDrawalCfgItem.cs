@@ -36,14 +36,14 @@ public class netWithDrawalCfgItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = ServerJsonReader.readInt(json, "id");
-        cashNum = ServerJsonReader.readNumberF(json, "cashNum");
-        cashNeed = ServerJsonReader.readInt(json, "cashNeed");
-        audit = ServerJsonReader.readInt(json, "audit");
-        condictionType = ServerJsonReader.readIntArray(json, "conditionType");
-        condition = ServerJsonReader.readIntArray(json, "condition");
-        ServerJsonReader.requireMember(json, "ad");
-        cashTimes = ServerJsonReader.readInt(json, "cashTimes");
+        id = ServerJsonReader.ReadInt(json, "id");
+        cashNum = ServerJsonReader.ReadNumberF(json, "cashNum");
+        cashNeed = ServerJsonReader.ReadInt(json, "cashNeed");
+        audit = ServerJsonReader.ReadInt(json, "audit");
+        condictionType = ServerJsonReader.ReadIntArray(json, "conditionType");
+        condition = ServerJsonReader.ReadIntArray(json, "condition");
+        ServerJsonReader.RequireMember(json, "ad");
+        cashTimes = ServerJsonReader.ReadInt(json, "cashTimes");
         // The state of the k-th cash reads entry k; a shorter list would fail later, on the withdrawal screen.
         if (condition.Count < cashTimes)
             throw new ServerDataException("member \"condition\" holds fewer entries than \"cashTimes\"");

@@ -14,10 +14,10 @@ public class netWithDrawalLogItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = ServerJsonReader.readInt(json, "id");
-        cashNum = ServerJsonReader.readString(json, "money");
-        postTime = ServerJsonReader.readLong(json, "time");
-        staus = ServerJsonReader.readInt(json, "status");
-        payTime = ServerJsonReader.readLong(json, "payTime");
+        id = ServerJsonReader.ReadInt(json, "id");
+        cashNum = ServerJsonReader.ReadString(json, "money");
+        postTime = ServerJsonReader.ReadLong(json, "time");
+        staus = ServerJsonReader.ReadInt(json, "status");
+        payTime = ServerJsonReader.ReadLong(json, "payTime");
     }
 }

@@ -26,13 +26,13 @@ public class turnTableItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        var idText = ServerJsonReader.readString(json, "id");
+        var idText = ServerJsonReader.ReadString(json, "id");
         if (!int.TryParse(idText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _id))
             throw new ServerDataException("member \"id\" must hold a decimal integer");
-        _random = ServerJsonReader.readNumberF(json, "random");
-        _rebate = ServerJsonReader.readInt(json, "rebate");
-        _icon = ServerJsonReader.readString(json, "res");
-        _title = ServerJsonReader.readString(json, "title");
-        _rewardType = ServerJsonReader.readInt(json, "reward_type");
+        _random = ServerJsonReader.ReadNumberF(json, "random");
+        _rebate = ServerJsonReader.ReadInt(json, "rebate");
+        _icon = ServerJsonReader.ReadString(json, "res");
+        _title = ServerJsonReader.ReadString(json, "title");
+        _rewardType = ServerJsonReader.ReadInt(json, "reward_type");
     }
 }

@@ -34,16 +34,16 @@ public static class GameScene
     /// <summary>The animal's collider: a box of this size standing on the animal's feet.</summary>
     public static readonly Vector3 AnimalBodySize = new(0.55f, 0.8f, 0.55f);
 
-    public static void register() => SceneManager.RegisterScene(SceneName, build);
+    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
-    public static void build(Scene scene)
+    public static void Build(Scene scene)
     {
         var templates = new GameObject("Templates");
         templates.SetActive(false);
 
         var moldPool = new GameObject(nameof(SceneMoldPool)).AddComponent<SceneMoldPool>();
-        moldPool.SfxPoolObject = SceneTemplates.soundPlayer(templates.transform);
-        GameSounds.fill(new GameObject(nameof(SoundContainer)).AddComponent<SoundContainer>().sps);
+        moldPool.SfxPoolObject = SceneTemplates.SoundPlayer(templates.transform);
+        GameSounds.Fill(new GameObject(nameof(SoundContainer)).AddComponent<SoundContainer>().sps);
         new GameObject(nameof(SpriteContainer)).AddComponent<SpriteContainer>();
 
         new GameObject(nameof(difficultSet)).AddComponent<difficultSet>();
@@ -55,28 +55,28 @@ public static class GameScene
         foreach (var style in Enum.GetValues<PadStyle>())
         {
             for (var variant = 0; variant < PadModels.VariantCount; variant++)
-                padCreator.padTemplates.Add(SceneTemplates.pad(templates.transform, $"Pad_{style}_{variant}", style, variant));
+                padCreator.padTemplates.Add(SceneTemplates.Pad(templates.transform, $"Pad_{style}_{variant}", style, variant));
         }
         foreach (var (key, displayName) in Animals)
-            animalCreator.animalTemplates.Add(SceneTemplates.animal(templates.transform, key, displayName));
-        animalCreator.doubleEffect = SceneTemplates.effect(templates.transform, "eff_double_land", Color.FromHex("#FFD54A"), 1.2f, 0.8f);
-        animalCreator.accPowerEffect = SceneTemplates.effect(templates.transform, "eff_acc_power", Color.FromHex("#FFF3B0"), 0.8f, 0f);
-        animalCreator.changeEffect = SceneTemplates.effect(templates.transform, "eff_change_animal", Color.white, 1.4f, 0.8f);
-        animalCreator.fallinWaterEffect = SceneTemplates.effect(templates.transform, "eff_fallin_water", Color.FromHex("#BFE6FF"), 1.6f, 1.2f);
-        animalCreator.shadow_caster = SceneTemplates.shadowCaster();
+            animalCreator.animalTemplates.Add(SceneTemplates.Animal(templates.transform, key, displayName));
+        animalCreator.doubleEffect = SceneTemplates.Effect(templates.transform, "eff_double_land", Color.FromHex("#FFD54A"), 1.2f, 0.8f);
+        animalCreator.accPowerEffect = SceneTemplates.Effect(templates.transform, "eff_acc_power", Color.FromHex("#FFF3B0"), 0.8f, 0f);
+        animalCreator.changeEffect = SceneTemplates.Effect(templates.transform, "eff_change_animal", Color.white, 1.4f, 0.8f);
+        animalCreator.fallinWaterEffect = SceneTemplates.Effect(templates.transform, "eff_fallin_water", Color.FromHex("#BFE6FF"), 1.6f, 1.2f);
+        animalCreator.shadow_caster = SceneTemplates.ShadowCaster();
         animalCreator.preTrack = true;
 
         new GameObject(nameof(ScoreManager)).AddComponent<ScoreManager>();
-        SceneTemplates.pressArea();
+        SceneTemplates.PressArea();
 
-        SceneTemplates.trackPrediction();
-        buildBounds();
-        SceneTemplates.cameraRig();
-        SceneTemplates.sun();
+        SceneTemplates.TrackPrediction();
+        BuildBounds();
+        SceneTemplates.CameraRig();
+        SceneTemplates.Sun();
     }
 
     /// <summary>Borders (layer 13) along the main diagonal, shallow water (layer 4) over a solid bottom (layer 9).</summary>
-    private static void buildBounds()
+    private static void BuildBounds()
     {
         var bounds = new GameObject("CourseBounds");
         bounds.AddComponent<CourseBounds>();
@@ -105,7 +105,7 @@ public static class GameScene
         waterBox.isTrigger = true;
         waterBox.size = new Vector3(GroundSize, WaterDepth, GroundSize);
         water.AddComponent<SimpleWaterBody>();
-        SceneVisuals.water(water.transform, waterBox.size);
+        SceneVisuals.Water(water.transform, waterBox.size);
 
         var bottom = new GameObject("Bottom") { layer = _gVariables.LAYER_GROUND };
         bottom.transform.SetParent(frame.transform, false);

@@ -17,25 +17,25 @@ public static class GameSounds
     private static AudioClip? _mainMusic;
 
     /// <summary>Every sound name the game plays, with its clip.</summary>
-    public static IReadOnlyList<(string name, AudioClip clip)> effects => _effects ??= makeEffects();
+    public static IReadOnlyList<(string name, AudioClip clip)> Effects => _effects ??= MakeEffects();
 
-    public static AudioClip mainMusic => _mainMusic ??= makeMainMusic();
+    public static AudioClip MainMusic => _mainMusic ??= MakeMainMusic();
 
     /// <summary>Fills a sound registry with every effect.</summary>
-    public static void fill(SoundSerialize registry)
+    public static void Fill(SoundSerialize registry)
     {
-        foreach (var (name, clip) in effects)
+        foreach (var (name, clip) in Effects)
             registry.AddElement(name, clip);
     }
 
     /// <summary>The persistent sound manager with the main music on its own node.</summary>
-    public static SoundManager createSoundManager()
+    public static SoundManager CreateSoundManager()
     {
         var go = new GameObject(nameof(SoundManager));
         var music = new GameObject("MainMusic");
         music.transform.SetParent(go.transform, false);
         var source = music.AddComponent<AudioSource>();
-        source.clip = mainMusic;
+        source.clip = MainMusic;
         source.loop = true;
         source.playOnAwake = false;
         source.volume = 1f;
@@ -44,7 +44,7 @@ public static class GameSounds
         return manager;
     }
 
-    private static (string, AudioClip)[] makeEffects() =>
+    private static (string, AudioClip)[] MakeEffects() =>
     [
         ("sfx_jump", AudioSynth.Sweep("sfx_jump", Waveform.Square, 320f, 760f, 0.16f, 0.35f)),
         ("sfx_land", AudioSynth.Sweep("sfx_land", Waveform.Triangle, 220f, 110f, 0.12f, 0.5f)),
@@ -68,7 +68,7 @@ public static class GameSounds
     ];
 
     // A gentle eight-note loop over a soft bass.
-    private static AudioClip makeMainMusic()
+    private static AudioClip MakeMainMusic()
     {
         float[] melody = [523f, 659f, 784f, 659f, 587f, 698f, 880f, 698f];
         var notes = new AudioClip[melody.Length];

@@ -36,7 +36,7 @@ public static class SceneTemplates
     /// landing volume on its top face. The volume's box is twice the cell across, so once the pad is sized it
     /// covers the top but for a rim of 0.2 on each side.
     /// </summary>
-    public static GameObject pad(Transform templates, string name, PadStyle style, int variant)
+    public static GameObject Pad(Transform templates, string name, PadStyle style, int variant)
     {
         var pad = new GameObject(name) { layer = _gVariables.LAYER_PAD };
         pad.transform.SetParent(templates, false);
@@ -54,7 +54,7 @@ public static class SceneTemplates
 
         pad.AddComponent<shadowPad>();
         pad.AddComponent<PadControl>();
-        SceneVisuals.pad(pad.transform, style, variant);
+        SceneVisuals.Pad(pad.transform, style, variant);
         return pad;
     }
 
@@ -62,7 +62,7 @@ public static class SceneTemplates
     /// An animal: pivot at its feet, a box body of mass 1 that does not tip over, buoyancy, the aim node and the
     /// model node that somersaults about the body's middle.
     /// </summary>
-    public static animalControl animal(Transform templates, string key, string displayName)
+    public static animalControl Animal(Transform templates, string key, string displayName)
     {
         var animal = new GameObject(key) { layer = _gVariables.LAYER_ANIMAL };
         animal.transform.SetParent(templates, false);
@@ -84,7 +84,7 @@ public static class SceneTemplates
         model.transform.SetParent(animal.transform, false);
         model.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
         model.AddComponent<animalRotTag>();
-        SceneVisuals.animal(model.transform, key, size.Y * 0.5f, AnimalModelScale);
+        SceneVisuals.Animal(model.transform, key, size.Y * 0.5f, AnimalModelScale);
 
         var control = animal.AddComponent<animalControl>();
         control.animalName = displayName;
@@ -93,18 +93,18 @@ public static class SceneTemplates
     }
 
     /// <summary>A one-shot effect that puts itself away after <paramref name="lifetime"/> seconds (0: its user does).</summary>
-    public static GameObject effect(Transform templates, string name, Color color, float size, float lifetime)
+    public static GameObject Effect(Transform templates, string name, Color color, float size, float lifetime)
     {
         var effect = new GameObject(name);
         effect.transform.SetParent(templates, false);
         if (lifetime > 0f)
             effect.AddComponent<ObjectAutoRealse>().DespawnDelay = lifetime;
-        SceneVisuals.effect(effect.transform, color, size);
+        SceneVisuals.Effect(effect.transform, color, size);
         return effect;
     }
 
     /// <summary>The one-shot sound player of the sound pool.</summary>
-    public static GameObject soundPlayer(Transform templates)
+    public static GameObject SoundPlayer(Transform templates)
     {
         var player = new GameObject("SfxPlayer");
         player.transform.SetParent(templates, false);
@@ -115,9 +115,9 @@ public static class SceneTemplates
     }
 
     /// <summary>The lowest canvas of the scene, holding only the full-screen press area: every screen lies above it.</summary>
-    public static UIFramework.uiInputPanel pressArea()
+    public static UIFramework.uiInputPanel PressArea()
     {
-        var canvas = Widgets.canvas("PressCanvas", null, PressAreaOrder);
+        var canvas = Widgets.Canvas("PressCanvas", null, PressAreaOrder);
         return UIFramework.uiInputPanel.CreateFullScreen(canvas.transform);
     }
 
@@ -125,7 +125,7 @@ public static class SceneTemplates
     public const int PressAreaOrder = -100;
 
     /// <summary>The camera rig: <c>dirRef</c> along the main diagonal, the camera behind and above the start.</summary>
-    public static GameObject cameraRig()
+    public static GameObject CameraRig()
     {
         var rig = new GameObject("CameraRig");
         var dirRef = new GameObject("dirRef");
@@ -158,7 +158,7 @@ public static class SceneTemplates
     }
 
     /// <summary>The jump preview: an arc drawn by a line.</summary>
-    public static PhysicsTrackPrediction trackPrediction()
+    public static PhysicsTrackPrediction TrackPrediction()
     {
         var go = new GameObject("TrackPrediction");
         var line = go.AddComponent<LineRenderer>();
@@ -167,12 +167,12 @@ public static class SceneTemplates
         line.endWidth = 0.03f;
         line.startColor = Color.white;
         line.endColor = new Color(1f, 1f, 1f, 0.2f);
-        line.sharedMaterial = SceneVisuals.material(Color.white, water: false);
+        line.sharedMaterial = SceneVisuals.Material(Color.white, water: false);
         return go.AddComponent<PhysicsTrackPrediction>();
     }
 
     /// <summary>The animal's blob shadow, riding under the live animal.</summary>
-    public static GameObject shadowCaster()
+    public static GameObject ShadowCaster()
     {
         var go = new GameObject("ShadowCaster");
         go.AddComponent<FollowAnimal>();
@@ -183,7 +183,7 @@ public static class SceneTemplates
     }
 
     /// <summary>The sun, from high behind the camera's left shoulder.</summary>
-    public static Light sun()
+    public static Light Sun()
     {
         var go = new GameObject("Sun");
         go.transform.rotation = Quat.Euler(WorldLook.SunElevation, 20f, 0f);

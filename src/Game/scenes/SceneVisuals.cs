@@ -19,7 +19,7 @@ public static class SceneVisuals
     private static readonly Dictionary<(Color color, bool water), Material> _materials = new();
 
     /// <summary>A part under <paramref name="parent"/>: a unit primitive placed and sized by its transform.</summary>
-    public static GameObject part(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition,
+    public static GameObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition,
         Vector3 localScale, Color color)
     {
         var go = new GameObject(name);
@@ -27,13 +27,13 @@ public static class SceneVisuals
         go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
         go.transform.localScale = localScale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh(shape);
-        go.AddComponent<MeshRenderer>().sharedMaterial = material(color, water: false);
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh(shape);
+        go.AddComponent<MeshRenderer>().sharedMaterial = Material(color, water: false);
         return go;
     }
 
     /// <summary>The unit mesh of a primitive: one unit across and one unit high, centred on its node.</summary>
-    public static Mesh mesh(PrimitiveShape shape)
+    public static Mesh Mesh(PrimitiveShape shape)
     {
         if (_meshes.TryGetValue(shape, out var made))
             return made;
@@ -49,7 +49,7 @@ public static class SceneVisuals
         return made;
     }
 
-    public static Material material(Color color, bool water)
+    public static Material Material(Color color, bool water)
     {
         if (_materials.TryGetValue((color, water), out var made))
             return made;
@@ -59,7 +59,7 @@ public static class SceneVisuals
     }
 
     /// <summary>The "Visual" node of a template.</summary>
-    public static Transform visualNode(Transform owner)
+    public static Transform VisualNode(Transform owner)
     {
         var node = new GameObject("Visual");
         node.layer = owner.gameObject.layer;
@@ -68,13 +68,13 @@ public static class SceneVisuals
     }
 
     /// <summary>A pad's look inside its unit cell (x and z from −0.5 to 0.5, y from 0 to 1).</summary>
-    public static void pad(Transform owner, PadStyle style, int variant) => PadModels.Build(style, owner, variant);
+    public static void Pad(Transform owner, PadStyle style, int variant) => PadModels.Build(style, owner, variant);
 
     /// <summary>
     /// An animal's look under its model node, which sits at the middle of the animal's body: the model (about a unit
     /// tall) is scaled to <paramref name="scale"/> with its feet at the bottom of the body.
     /// </summary>
-    public static void animal(Transform model, string key, float bodyHalfHeight, float scale)
+    public static void Animal(Transform model, string key, float bodyHalfHeight, float scale)
     {
         var v = AnimalModels.Build(key, model, 0f);
         v.localScale = new Vector3(scale, scale, scale);
@@ -82,23 +82,23 @@ public static class SceneVisuals
     }
 
     /// <summary>A small burst or puff: a flattened sphere in the effect's colour.</summary>
-    public static void effect(Transform owner, Color color, float size)
+    public static void Effect(Transform owner, Color color, float size)
     {
-        var v = visualNode(owner);
-        part(v, "Burst", PrimitiveShape.Sphere, Vector3.Zero, new(size, size * 0.4f, size), color);
+        var v = VisualNode(owner);
+        Part(v, "Burst", PrimitiveShape.Sphere, Vector3.Zero, new(size, size * 0.4f, size), color);
     }
 
     /// <summary>
     /// The water's surface at the top of the water volume: a patch of small cells that keeps itself under the
     /// camera's view (the water is shaded per vertex), instead of one face as wide as the volume.
     /// </summary>
-    public static void water(Transform owner, Vector3 size)
+    public static void Water(Transform owner, Vector3 size)
     {
         var surface = new GameObject("Surface") { layer = owner.gameObject.layer };
-        surface.transform.SetParent(visualNode(owner), false);
+        surface.transform.SetParent(VisualNode(owner), false);
         surface.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-        surface.AddComponent<MeshFilter>().sharedMesh = WaterSurface.patchMesh;
+        surface.AddComponent<MeshFilter>().sharedMesh = WaterSurface.PatchMesh;
         surface.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.WaterMaterial;
-        surface.AddComponent<WaterSurface>().halfExtent = new Vector2(size.X, size.Z) * 0.5f;
+        surface.AddComponent<WaterSurface>().HalfExtent = new Vector2(size.X, size.Z) * 0.5f;
     }
 }

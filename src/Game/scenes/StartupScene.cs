@@ -27,17 +27,17 @@ public static class StartupScene
     private static float s_stepSeconds = uiCanvas_Loading.StepSeconds;
 
     /// <summary>Registers this scene and the game scene. The server manager's settings go into its template.</summary>
-    public static void register(string serverURL, string rsaPublicKey, bool fastStart = false)
+    public static void Register(string serverURL, string rsaPublicKey, bool fastStart = false)
     {
         ServerCommuManager.serverURL = serverURL;
         s_rsaPublicKey = rsaPublicKey;
         s_pageSeconds = fastStart ? FastPageSeconds : PageSeconds;
         s_stepSeconds = fastStart ? FastStepSeconds : uiCanvas_Loading.StepSeconds;
-        SceneManager.RegisterScene(SceneName, build);
-        GameScene.register();
+        SceneManager.RegisterScene(SceneName, Build);
+        GameScene.Register();
     }
 
-    /// <summary>The settings a new process has before <see cref="register"/>.</summary>
+    /// <summary>The settings a new process has before <see cref="Register"/>.</summary>
     internal static void ResetSettings()
     {
         s_rsaPublicKey = "";
@@ -45,7 +45,7 @@ public static class StartupScene
         s_stepSeconds = uiCanvas_Loading.StepSeconds;
     }
 
-    public static void build(Scene scene)
+    public static void Build(Scene scene)
     {
         var templates = new GameObject("Templates");
         templates.SetActive(false);
@@ -62,11 +62,11 @@ public static class StartupScene
         server.transform.SetParent(templates.transform, false);
         server.AddComponent<ServerCommuManager>().rsaPublicKey = s_rsaPublicKey;
 
-        var ui = ScreenTemplates.uiManagerObject(templates.transform);
+        var ui = ScreenTemplates.UiManagerObject(templates.transform);
 
         // The sound manager is made whole by the game's sound table; it keeps itself across scenes.
         if (!SoundManager.IsInstantiated())
-            GameSounds.createSoundManager();
+            GameSounds.CreateSoundManager();
 
         var spawner = new GameObject(nameof(SingletonSpwaner));
         spawner.SetActive(false);
@@ -84,7 +84,7 @@ public static class StartupScene
 
         // Its loading routine runs on after the game scene has replaced this one.
         if (uiCanvas_Loading.Instance == null)
-            Object.DontDestroyOnLoad(LoadingTemplates.loadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
+            Object.DontDestroyOnLoad(LoadingTemplates.LoadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
         new GameObject(nameof(callLoading)).AddComponent<callLoading>();
     }
 }

@@ -8,22 +8,22 @@ namespace PondHop.Ui;
 public static class ScoreUpload
 {
     /// <summary>Uploads made since the process started (the autoplay summary counts them).</summary>
-    public static int uploads { get; private set; }
+    public static int Uploads { get; private set; }
 
     /// <summary>Uploads whose answer was a failure, or that could not be sent.</summary>
-    public static int failedUploads { get; private set; }
+    public static int FailedUploads { get; private set; }
 
     /// <summary>The members of the last upload, in request order.</summary>
-    public static IReadOnlyList<(string key, string value)> lastMembers { get; private set; } = [];
+    public static IReadOnlyList<(string key, string value)> LastMembers { get; private set; } = [];
 
     /// <summary>Builds the request from the score as it is now, before a restart clears it.</summary>
-    public static void postScore(string type = "1")
+    public static void PostScore(string type = "1")
     {
         var score = ScoreManager.Instance;
         var current = score?.CurrentScore ?? 0;
         var relive = score?.ReliveCount ?? 0;
-        uploads++;
-        lastMembers =
+        Uploads++;
+        LastMembers =
         [
             ("score", current.ToString(CultureInfo.InvariantCulture)),
             ("relive", relive.ToString(CultureInfo.InvariantCulture)),
@@ -33,24 +33,24 @@ public static class ScoreUpload
         try
         {
             var call = ServerImplBase.createImplement("User/levelUp", "postScore", "上传分数");
-            foreach (var (key, value) in lastMembers)
+            foreach (var (key, value) in LastMembers)
                 call.appendData(key, value);
             call.prepareSession(webContentType.Form)
-                .setRetCallabck(onScoreRet)
+                .setRetCallabck(OnScoreRet)
                 .runImplement();
         }
         catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or InvalidOperationException or ArgumentException)
         {
-            failedUploads++;
+            FailedUploads++;
             Debug.LogError("score upload not sent: " + e.Message);
         }
     }
 
-    private static void onScoreRet(webRet ret, ServerImplBase? call)
+    private static void OnScoreRet(webRet ret, ServerImplBase? call)
     {
         if (ret != webRet.success || call?.Session == null)
         {
-            failedUploads++;
+            FailedUploads++;
             return;
         }
         netConfigBase.checkRetMaxScore(new dynamicDataParse(call.Session.getData));
@@ -58,10 +58,10 @@ public static class ScoreUpload
         Debug.Log("score uploaded: " + call.Session.getData);
     }
 
-    internal static void resetCount()
+    internal static void ResetCount()
     {
-        uploads = 0;
-        failedUploads = 0;
-        lastMembers = [];
+        Uploads = 0;
+        FailedUploads = 0;
+        LastMembers = [];
     }
 }

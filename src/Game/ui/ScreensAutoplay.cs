@@ -39,40 +39,40 @@ public sealed class ScreensAutoplay : IDisposable
         _host = host;
         _frame = frame;
         _eventManager.attachEvent(this, eventType.CONTINUE_GAME, _ => _continued++);
-        ServerCommuManager.onInitSessionFail += onInitFail;
-        uiCanvas_Loading.onStartReady += onStartReady;
+        ServerCommuManager.onInitSessionFail += OnInitFail;
+        uiCanvas_Loading.onStartReady += OnStartReady;
         if (uiCanvas_Loading.Instance is { startReady: true })
-            onStartReady();
+            OnStartReady();
     }
 
     /// <summary>Revives by video that continued a run.</summary>
-    public int revives { get; private set; }
+    public int Revives { get; private set; }
 
     /// <summary>Score uploads made ("User/levelUp").</summary>
-    public int uploads => ScoreUpload.uploads;
+    public int Uploads => ScoreUpload.Uploads;
 
     /// <summary>Server calls that failed: start-up steps and score uploads.</summary>
-    public int serverErrors => _initFailures + ScoreUpload.failedUploads;
+    public int ServerErrors => _initFailures + ScoreUpload.FailedUploads;
 
     /// <summary>Milliseconds from the process start to the start button being pressable; -1 before it is.</summary>
-    public double startToButtonMs => _startToButtonMs;
+    public double StartToButtonMs => _startToButtonMs;
 
     public void Dispose()
     {
         _eventManager.dettachEvent(this, eventType.CONTINUE_GAME);
-        ServerCommuManager.onInitSessionFail -= onInitFail;
-        uiCanvas_Loading.onStartReady -= onStartReady;
+        ServerCommuManager.onInitSessionFail -= OnInitFail;
+        uiCanvas_Loading.onStartReady -= OnStartReady;
     }
 
     /// <summary>Runs frames until the start button shows, then presses it; false when it never showed.</summary>
-    public bool pressStart(int maxFrames = StartPatienceFrames)
+    public bool PressStart(int maxFrames = StartPatienceFrames)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             var loading = uiCanvas_Loading.Instance;
             if (loading != null && loading.startReady)
             {
-                click(loading._btnStart!);
+                Click(loading._btnStart!);
                 return !loading.gameObject.activeSelf;
             }
             if (uiManager.Instance?.canvas_neterror is { Showing: true })
@@ -86,7 +86,7 @@ public sealed class ScreensAutoplay : IDisposable
     /// Answers the screen a failed run opened. True when the run goes on (revived), false when a new run started;
     /// null when no screen came or a button never became pressable.
     /// </summary>
-    public bool? answerFailure()
+    public bool? AnswerFailure()
     {
         var manager = uiManager.Instance;
         if (manager == null)
@@ -94,23 +94,23 @@ public sealed class ScreensAutoplay : IDisposable
         for (var i = 0; i < ScreenPatienceFrames; i++)
         {
             if (manager.canvas_failed is { Showing: true } failed)
-                return answerFailed(failed, manager);
+                return AnswerFailed(failed, manager);
             if (manager.cavas_newrecord is { Showing: true } record)
-                return restartFrom(record.btnRestart) ? false : null;
+                return RestartFrom(record.btnRestart) ? false : null;
             if (manager.canvas_gameover is { Showing: true } over)
-                return restartFrom(over.btnRestart) ? false : null;
+                return RestartFrom(over.btnRestart) ? false : null;
             _frame();
         }
         return null;
     }
 
-    private bool? answerFailed(uiCanvas_Failed failed, uiManager manager)
+    private bool? AnswerFailed(uiCanvas_Failed failed, uiManager manager)
     {
         var score = ScoreManager.Instance;
-        if (score != null && score.canRelive && failed.btnContinue != null && waitPressable(failed.btnContinue))
+        if (score != null && score.canRelive && failed.btnContinue != null && WaitPressable(failed.btnContinue))
         {
             var before = _continued;
-            click(failed.btnContinue);
+            Click(failed.btnContinue);
             // The video plays while the game is frozen; the run goes on once the screen has closed.
             for (var i = 0; i < ScreenPatienceFrames && failed.Showing; i++)
                 _frame();
@@ -118,38 +118,38 @@ public sealed class ScreensAutoplay : IDisposable
                 _frame();
             if (_continued > before)
             {
-                revives++;
+                Revives++;
                 return true;
             }
         }
         // No revive left, or the video failed: give up once the button shows.
-        if (failed.btnRetry == null || !waitPressable(failed.btnRetry))
+        if (failed.btnRetry == null || !WaitPressable(failed.btnRetry))
             return null;
-        click(failed.btnRetry);
+        Click(failed.btnRetry);
         if (manager.cavas_newrecord is { } record)
         {
             for (var i = 0; i < ScreenPatienceFrames && !record.Showing && ScoreManager.Instance is { newRecord: true }; i++)
                 _frame();
             if (record.Showing)
-                return restartFrom(record.btnRestart) ? false : null;
+                return RestartFrom(record.btnRestart) ? false : null;
         }
         return false;
     }
 
-    private bool restartFrom(Button? restart)
+    private bool RestartFrom(Button? restart)
     {
-        if (restart == null || !waitPressable(restart))
+        if (restart == null || !WaitPressable(restart))
             return false;
-        click(restart);
+        Click(restart);
         return true;
     }
 
     // Frames until the button is on screen, interactable and its pop animation over (full size).
-    private bool waitPressable(Button button)
+    private bool WaitPressable(Button button)
     {
         for (var i = 0; i < ScreenPatienceFrames; i++)
         {
-            if (button.isActiveAndEnabled && button.IsInteractable() && popOver(button)
+            if (button.isActiveAndEnabled && button.IsInteractable() && PopOver(button)
                 && !(uiFrame_BlackFade.Instance is { } fade && fade.gameObject.activeInHierarchy))
                 return true;
             _frame();
@@ -159,14 +159,14 @@ public sealed class ScreensAutoplay : IDisposable
 
     // The pop animation scales the button against its canvas, whose own scale comes from the screen size (and whose
     // parent may be a persistent manager at scale 1), so full size is measured against the root canvas.
-    private static bool popOver(Button button)
+    private static bool PopOver(Button button)
     {
         var canvas = button.GetComponentInParent<Canvas>();
         var reference = canvas != null ? canvas.rootCanvas.transform : button.transform.root;
         return MathF.Abs(button.transform.lossyScale.X - reference.lossyScale.X) < 0.01f;
     }
 
-    private void click(Button button)
+    private void Click(Button button)
     {
         var rt = (RectTransform)button.transform;
         rt.GetWorldCorners(_corners);
@@ -179,9 +179,9 @@ public sealed class ScreensAutoplay : IDisposable
         _frame();
     }
 
-    private void onInitFail(webRet ret, ServerImplBase? call) => _initFailures++;
+    private void OnInitFail(webRet ret, ServerImplBase? call) => _initFailures++;
 
-    private void onStartReady()
+    private void OnStartReady()
     {
         if (_startToButtonMs >= 0)
             return;

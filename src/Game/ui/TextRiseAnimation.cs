@@ -10,9 +10,9 @@ namespace PondHop.Ui;
 public class TextRiseAnimation : MonoBehaviour
 {
     /// <summary>Screen pixels risen over the whole animation.</summary>
-    public float rise = 90f;
+    public float Rise = 90f;
 
-    public float seconds = 1f;
+    public float Seconds = 1f;
 
     private float _t;
     private uiFlattingText? _flat;
@@ -27,20 +27,20 @@ public class TextRiseAnimation : MonoBehaviour
     protected override void OnEnable()
     {
         _t = 0f;
-        apply();
+        Apply();
     }
 
     protected override void Update()
     {
         _t += Time.deltaTime;
-        apply();
+        Apply();
     }
 
-    private void apply()
+    private void Apply()
     {
-        var k = Mathf.Clamp01(_t / seconds);
+        var k = Mathf.Clamp01(_t / Seconds);
         if (_flat != null)
-            _flat.offsetY = rise * (1f - (1f - k) * (1f - k));
+            _flat.offsetY = Rise * (1f - (1f - k) * (1f - k));
         // A quick pop at the start, full size after a fifth of the time.
         var pop = k < 0.2f ? 0.6f + 0.6f * (k / 0.2f) : 1.2f - 0.2f * Mathf.Clamp01((k - 0.2f) / 0.2f);
         transform.localScale = new Vector3(pop, pop, 1f);

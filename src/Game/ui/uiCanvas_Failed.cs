@@ -175,7 +175,7 @@ public class uiCanvas_Failed : uiCanvasBase
         }
         else
         {
-            ScoreUpload.postScore();
+            ScoreUpload.PostScore();
             next = eventType.RESTART_GAME;
         }
         _eventManager.postEvent(next);

@@ -35,7 +35,7 @@ public class uiCanvas_GameOver : uiCanvasBase
         if (!Showing)
             return;
         SoundManager.playClickSound();
-        ScoreUpload.postScore();
+        ScoreUpload.PostScore();
         close(() => _eventManager.postEvent(eventType.RESTART_GAME));
     }
 }

@@ -36,7 +36,7 @@ public class uiCanvas_NewRecord : uiCanvasBase
         if (!Showing)
             return;
         SoundManager.playClickSound();
-        ScoreUpload.postScore();
+        ScoreUpload.PostScore();
         close(null);
         _eventManager.postEvent(eventType.RESTART_GAME);
     }

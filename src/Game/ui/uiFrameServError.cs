@@ -22,7 +22,7 @@ public class uiFrameServError : SingletonComp<uiFrameServError>
     {
         base.Awake();
         group ??= GetComponent<CanvasGroup>();
-        ServerMessageHook.showErrorInfo = showErrorInfo;
+        ServerMessageHook.ShowErrorInfo = showErrorInfo;
         gameObject.SetActive(false);
     }
 
@@ -30,7 +30,7 @@ public class uiFrameServError : SingletonComp<uiFrameServError>
     {
         if (ReferenceEquals(_instance, this))
         {
-            ServerMessageHook.showErrorInfo = null;
+            ServerMessageHook.ShowErrorInfo = null;
             _running = false;
         }
         base.OnDestroy();

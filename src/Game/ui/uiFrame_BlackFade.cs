@@ -35,14 +35,14 @@ public class uiFrame_BlackFade : SingletonComp<uiFrame_BlackFade>
         base.Awake();
         _group ??= GetComponent<CanvasGroup>();
         Alpha = 0f;
-        ScreenFadeHook.showConst = showConst;
+        ScreenFadeHook.ShowConst = showConst;
         gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this) && ScreenFadeHook.showConst == (Action<float, bool>)showConst)
-            ScreenFadeHook.showConst = null;
+        if (ReferenceEquals(_instance, this) && ScreenFadeHook.ShowConst == (Action<float, bool>)showConst)
+            ScreenFadeHook.ShowConst = null;
         base.OnDestroy();
     }
 

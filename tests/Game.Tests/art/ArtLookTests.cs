@@ -99,8 +99,8 @@ public sealed class ArtLookTests : IDisposable
         using var progress = new Game.Tests.persistence.GameProgressScope();
         try
         {
-            OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
-            GameScene.register();
+            OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+            GameScene.Register();
             SceneManager.LoadScene(GameScene.SceneName);
             // Long enough for the first pads to rise into place.
             host.RunFrames(90);
@@ -127,7 +127,7 @@ public sealed class ArtLookTests : IDisposable
     /// <summary>The studio's framing, with the models put under its preview root by the test.</summary>
     private static IconGenerator IconStudioLike(int size)
     {
-        var writer = IconStudio.build(default!, "");
+        var writer = IconStudio.Build(default!, "");
         var generator = writer.GetComponent<IconGenerator>()!;
         generator.IconSizeX = size;
         generator.IconSizeY = size;

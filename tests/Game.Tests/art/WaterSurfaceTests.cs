@@ -32,7 +32,7 @@ public sealed class WaterSurfaceTests : IDisposable
         var water = new GameObject("Water");
         water.transform.SetParent(frame.transform, false);
         water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        SceneVisuals.water(water.transform, new Vector3(1000f, 0.3f, 1000f));
+        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.position = eye;
         cam.transform.LookAt(lookAt);

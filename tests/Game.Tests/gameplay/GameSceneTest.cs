@@ -37,8 +37,8 @@ public abstract class GameSceneTest : IDisposable
     /// <summary>Registers <paramref name="tablesJson"/> (the shipped tables by default), loads the game scene and runs its first frame.</summary>
     protected void LoadGame(string? tablesJson = null)
     {
-        OfflineConfigTables.registerAll(tablesJson ?? OfflineConfigTables.defaultTablesJson());
-        GameScene.register();
+        OfflineConfigTables.RegisterAll(tablesJson ?? OfflineConfigTables.DefaultTablesJson());
+        GameScene.Register();
         SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
     }

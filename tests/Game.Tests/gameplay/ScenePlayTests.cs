@@ -20,7 +20,7 @@ public class ScenePlayTests : GameSceneTest
     private void Jumps(int count)
     {
         for (var i = 0; i < count; i++)
-            Assert.Equal(JumpOutcome.Landed, _player.jump(miss: false));
+            Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
     }
 
     public override void Dispose()
@@ -33,12 +33,12 @@ public class ScenePlayTests : GameSceneTest
     public void APress_LandsOnTheNextPad_PostsTheLandingOnce_AndLaysTheNextPad()
     {
         Start();
-        Assert.True(_player.waitUntilReady());
+        Assert.True(_player.WaitUntilReady());
         var target = Animal.nextPad!;
         var landed = Listen(eventType.iPadLanded);
         var pregen = Listen(eventType.NEXT_PAD_PREGEN);
 
-        Assert.Equal(JumpOutcome.Landed, _player.jump(miss: false));
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
         host.Advance(1.0);
 
         Assert.Equal([target], landed);
@@ -66,9 +66,9 @@ public class ScenePlayTests : GameSceneTest
         Start();
         var points = Listen(eventType.SCORE_ADD);
         Jumps(3);
-        _player.aimOffset = 0.7f;
+        _player.AimOffset = 0.7f;
         Jumps(1);
-        _player.aimOffset = 0f;
+        _player.AimOffset = 0f;
         Jumps(1);
 
         Assert.Equal([2, 4, 6, 1, 2], points.Cast<int>());
@@ -81,12 +81,12 @@ public class ScenePlayTests : GameSceneTest
         Start();
         Jumps(2);
         var failed = Listen(eventType.GAME_FAILED);
-        Assert.Equal(JumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
         Assert.Single(failed);
         var newest = Course.LastPad!.transform.position;
 
-        _player.restart();
-        Assert.True(_player.waitUntilReady());
+        _player.Restart();
+        Assert.True(_player.WaitUntilReady());
 
         var start = Course.Pads[0];
         Assert.Equal((0, newest), (start.padIndex, start.transform.position));
@@ -104,11 +104,11 @@ public class ScenePlayTests : GameSceneTest
         Jumps(3);
         var last = Animal.LastPad!;
         var target = Animal.nextPad!;
-        Assert.Equal(JumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
         var score = ScoreManager.Instance!.CurrentScore;
 
         _eventManager.postEvent(eventType.CONTINUE_GAME);
-        Assert.True(_player.waitUntilReady());
+        Assert.True(_player.WaitUntilReady());
         var p = Animal.transform.position;
         Assert.Equal((last.transform.position.X, last.transform.position.Z), (p.X, p.Z));
         Assert.Same(target, Animal.nextPad);
@@ -153,7 +153,7 @@ public class ScenePlayTests : GameSceneTest
         host.RunFrames(1);
         _player = new AutoPlayer(host);
 
-        var outcome = _player.jump(miss: false);
+        var outcome = _player.Jump(miss: false);
         Assert.True(outcome == JumpOutcome.Landed, string.Join("\n", logged.Select(l => l.type + " " + l.text)));
         Jumps(1);
         Assert.Equal(2, Animal.LastPad!.padIndex);

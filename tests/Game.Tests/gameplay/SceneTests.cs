@@ -21,8 +21,8 @@ public class SceneTests : GameSceneTest
         Assert.NotNull(repo);
         var server = JsonNode.Parse(File.ReadAllText(Path.Combine(repo.FullName, "src", "GameServer", "Tables", "tables.json")));
 
-        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(OfflineConfigTables.defaultTablesJson())));
-        Assert.Equal(9, OfflineConfigTables.registerDefaults());
+        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())));
+        Assert.Equal(9, OfflineConfigTables.RegisterDefaults());
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public class SceneTests : GameSceneTest
         Assert.NotNull(Engine.Scene.Object.FindObjectOfType<PhysicsTrackPrediction>());
 
         // Every sound the game plays is registered.
-        foreach (var (name, _) in GameSounds.effects)
+        foreach (var (name, _) in GameSounds.Effects)
             Assert.NotNull(SoundContainer.GetAudioClip(name));
         Assert.Empty(Errors);
     }
@@ -83,10 +83,10 @@ public class SceneTests : GameSceneTest
         var fell = Listen(eventType.FALL_IN_WATER);
         var failed = Listen(eventType.GAME_FAILED);
 
-        Assert.Equal(JumpOutcome.Failed, player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, player.Jump(miss: true));
 
         Assert.Single(failed);
         Assert.NotEmpty(fell);
-        Assert.InRange(player.summary.failWaitSecondsMax, 0.1, 5.0);
+        Assert.InRange(player.Summary.FailWaitSecondsMax, 0.1, 5.0);
     }
 }

@@ -33,7 +33,7 @@ public class SpawnerTests : GameSceneTest
     public void StoredSkin_IsCreated_AndASkinWithoutServerItem_IsLoggedAndKept()
     {
         _gameProgress.SetString("current_animal", "Frog");
-        var tables = System.Text.Json.Nodes.JsonNode.Parse(OfflineConfigTables.defaultTablesJson())!;
+        var tables = System.Text.Json.Nodes.JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())!;
         // Two items for Duck: the first serves it, the second serves nothing; Pig has none.
         var animals = tables["animal"]!.AsArray();
         animals.RemoveAt(5);

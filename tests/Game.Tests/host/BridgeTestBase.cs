@@ -25,8 +25,8 @@ public abstract class BridgeTestBase : IDisposable
     {
         ProcessState.Reset();
         _progress = new GameProgressScope();
-        HostChannel.currentActivity = Activity;
-        ScreenFadeHook.showConst = (alpha, show) => Fades.Add((alpha, show));
+        HostChannel.CurrentActivity = Activity;
+        ScreenFadeHook.ShowConst = (alpha, show) => Fades.Add((alpha, show));
     }
 
     protected ChannelManager CreateBridge()

@@ -16,10 +16,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         Assert.Equal([("cmd_Init", BridgeName), ("cmd_funName", "onJNICallabck"), ("registerEvent", "")], Activity.Commands);
         Assert.False(Debug.logEnabled);
-        Assert.NotNull(BridgeHooks.sdkLogin);
-        Assert.NotNull(BridgeHooks.reqUUID);
-        Assert.NotNull(BridgeHooks.setServerUid);
-        Assert.NotNull(BridgeHooks.reportDmpActiveEvent);
+        Assert.NotNull(BridgeHooks.SdkLogin);
+        Assert.NotNull(BridgeHooks.ReqUUID);
+        Assert.NotNull(BridgeHooks.SetServerUid);
+        Assert.NotNull(BridgeHooks.ReportDmpActiveEvent);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class ChannelBridgeTests : BridgeTestBase
         CreateBridge();
         var seen = new List<string>();
 
-        BridgeHooks.callSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
+        BridgeHooks.CallSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
         Answer("onJNISetOpenID", "sdk-user-7");
         Answer("OnJNISetChannel", "desktop");
         Answer("onJNICallabck", "SDKLogin_End");
@@ -146,10 +146,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         ChannelManager.showAdBanner(new adBannerJNIParam().setShow(false));
         ChannelManager.showAdNative(new adBannerJNIParam());
-        BridgeHooks.callSetServerUid();
+        BridgeHooks.CallSetServerUid();
         ChannelManager.callPreLoadRewardAds();
-        BridgeHooks.callReqUUID();
-        BridgeHooks.callReportDmpActiveEvent();
+        BridgeHooks.CallReqUUID();
+        BridgeHooks.CallReportDmpActiveEvent();
 
         Assert.Equal([
             ("ad_banner", """{"show":false,"posLeftTopX":0,"posLeftTopY":0,"width":0,"height":0}"""),

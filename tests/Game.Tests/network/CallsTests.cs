@@ -17,7 +17,7 @@ public sealed class CallsTests : NetTestBase
     {
         _server = new LoopbackHttpServer(r => _answer(r));
         webSession.webSite = _server.BaseUrl;
-        ServerMessageHook.showErrorInfo = _shown.Add;
+        ServerMessageHook.ShowErrorInfo = _shown.Add;
     }
 
     public override void Dispose()

@@ -18,7 +18,7 @@ public class DmpReportTests : RecordTestBase
         _gameProgress.qpsdk_channelid = "desktop";
         var dmp = new netDMPCfg(Rules);
         var sent = 0;
-        BridgeHooks.reportDmpActiveEvent = () => sent++;
+        BridgeHooks.ReportDmpActiveEvent = () => sent++;
 
         foreach (var videos in videosAtEachCheck)
         {
@@ -38,7 +38,7 @@ public class DmpReportTests : RecordTestBase
         RegisterUser(NetworkFixtures.With("login", "videoNum", "50"));
         _gameProgress.qpsdk_channelid = channel;
         var sent = 0;
-        BridgeHooks.reportDmpActiveEvent = () => sent++;
+        BridgeHooks.ReportDmpActiveEvent = () => sent++;
 
         new netDMPCfg(Rules).checkDmpActive();
 

@@ -83,7 +83,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
     {
         startUp("sdk-dynamic-c");
         var shown = new List<string>();
-        ServerMessageHook.showErrorInfo = shown.Add;
+        ServerMessageHook.ShowErrorInfo = shown.Add;
         _gameProgress.qpsrv_login_token = "stale";
 
         var results = new List<webRet>();

@@ -52,7 +52,7 @@ public class MalformedAnswerTests : RecordTestBase
     public void MalformedAnswer_IsAClearErrorAndNoRecord(string record, string data, string message)
     {
         var told = 0;
-        BridgeHooks.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
         netConfigBase? built = null;
 
         var e = Assert.Throws<ServerDataException>(() => built = Build(record, data));

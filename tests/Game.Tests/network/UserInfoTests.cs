@@ -47,7 +47,7 @@ public class UserInfoTests : RecordTestBase
     public void Reload_UidOfNoUsableType_KeepsTheUserIdAndDoesNotTellTheHostAgain()
     {
         var told = 0;
-        BridgeHooks.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
         var user = new ncUserInfo(NetworkFixtures.With("login", "uid", "\"first\""));
 
         user.loadJson(NetworkFixtures.Edit("login", o =>
@@ -79,7 +79,7 @@ public class UserInfoTests : RecordTestBase
     public void Creation_MalformedAnswer_StoresNothingAndTellsTheHostNothing()
     {
         var told = 0;
-        BridgeHooks.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
 
         Assert.Throws<ServerDataException>(() => new ncUserInfo(NetworkFixtures.Without("login", "ecpmSum")));
 

@@ -28,7 +28,7 @@ public static class OfflineConfigTables
     ];
 
     /// <summary>The reference server's default tables.</summary>
-    public static string defaultTablesJson()
+    public static string DefaultTablesJson()
     {
         using var stream = typeof(OfflineConfigTables).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException("the game's tables resource is missing: " + ResourceName);
@@ -36,17 +36,17 @@ public static class OfflineConfigTables
         return reader.ReadToEnd();
     }
 
-    /// <summary>Registers the shipped tables; see <see cref="registerAll(string)"/>.</summary>
-    public static int registerDefaults() => registerAll(defaultTablesJson());
+    /// <summary>Registers the shipped tables; see <see cref="RegisterAll(string)"/>.</summary>
+    public static int RegisterDefaults() => RegisterAll(DefaultTablesJson());
 
     /// <summary>
     /// Builds and registers one record per configuration name present in <paramref name="tablesJson"/>; a
     /// missing name is logged and skipped, like a failed call. Returns how many records were registered.
     /// </summary>
     /// <exception cref="ServerDataException">The text or one table is not what its record reads.</exception>
-    public static int registerAll(string tablesJson)
+    public static int RegisterAll(string tablesJson)
     {
-        using var document = parse(tablesJson);
+        using var document = Parse(tablesJson);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new ServerDataException("the tables file must hold one object of configuration names");
@@ -64,7 +64,7 @@ public static class OfflineConfigTables
         return registered;
     }
 
-    private static JsonDocument parse(string text)
+    private static JsonDocument Parse(string text)
     {
         try
         {

@@ -87,7 +87,7 @@ public sealed class IconGeneratorTests : IDisposable
     public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
-        var writer = IconStudio.build(default!, _dir);
+        var writer = IconStudio.Build(default!, _dir);
         var generator = writer.GetComponent<IconGenerator>()!;
         generator.IconSizeX = generator.IconSizeY = 128;
         host.RunFrames(1);

@@ -42,7 +42,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     private void StartFirstScene(string serverUrl, string sdkId)
     {
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        StartupScene.register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
+        StartupScene.Register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
         Debug.logEnabled = true;
         SceneManager.LoadScene(StartupScene.SceneName);
         Debug.logEnabled = true;
@@ -96,8 +96,8 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
             Host.RunFrames(1);
             Thread.Sleep(1);
         });
-        Assert.True(screens.pressStart(), "start");
-        Assert.True(screens.startToButtonMs > 0);
+        Assert.True(screens.PressStart(), "start");
+        Assert.True(screens.StartToButtonMs > 0);
         Assert.Equal(1f, Time.timeScale);
 
         var player = new AutoPlayer(Host);
@@ -106,17 +106,17 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         var answers = new List<bool?>();
         for (var run = 0; run <= limit; run++)
         {
-            Assert.Equal(JumpOutcome.Landed, player.jump(miss: false));
-            Assert.Equal(JumpOutcome.Failed, player.jump(miss: true));
-            answers.Add(screens.answerFailure());
+            Assert.Equal(JumpOutcome.Landed, player.Jump(miss: false));
+            Assert.Equal(JumpOutcome.Failed, player.Jump(miss: true));
+            answers.Add(screens.AnswerFailure());
         }
         player.Dispose();
 
         Assert.Equal([.. Enumerable.Repeat<bool?>(true, limit), false], answers);
-        Assert.Equal(limit, screens.revives);
-        Assert.Equal(1, screens.uploads);
+        Assert.Equal(limit, screens.Revives);
+        Assert.Equal(1, screens.Uploads);
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
-        Assert.Equal(0, screens.serverErrors);
+        Assert.Equal(0, screens.ServerErrors);
         Assert.Equal(0, ScoreManager.Instance.ReliveCount);
         Assert.Equal(1f, Time.timeScale);
     }

@@ -19,10 +19,10 @@ public sealed class LoadingScreenTests : GameSceneTest
 
     public LoadingScreenTests()
     {
-        OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
-        GameScene.register();
-        var ui = ScreenTemplates.uiManagerObject();
-        _loading = LoadingTemplates.loadingScreen(ui.transform, PageSeconds);
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+        GameScene.Register();
+        var ui = ScreenTemplates.UiManagerObject();
+        _loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
         host.RunFrames(1);
     }
 
@@ -37,7 +37,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     private static uiCanvas_Loading SecondScreen(bool startButton)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        return LoadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
+        return LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
     }
 
     // Samples the status text and the load's own progress every frame until the start button shows.
@@ -127,7 +127,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        var screen = LoadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
+        var screen = LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
         screen.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
 
@@ -169,7 +169,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_returning_player_sees_the_splash_after_the_pages_and_the_load_waits_for_its_end()
     {
         var activity = new host.RecordingActivity();
-        HostChannel.currentActivity = activity;
+        HostChannel.CurrentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -190,7 +190,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            HostChannel.currentActivity = null;
+            HostChannel.CurrentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }
@@ -202,7 +202,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
-        HostChannel.currentActivity = activity;
+        HostChannel.CurrentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -219,7 +219,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            HostChannel.currentActivity = null;
+            HostChannel.CurrentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }

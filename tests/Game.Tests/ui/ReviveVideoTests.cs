@@ -17,7 +17,7 @@ public sealed class ReviveVideoTests : ScreensTest
 
     public ReviveVideoTests()
     {
-        HostChannel.currentActivity = _activity;
+        HostChannel.CurrentActivity = _activity;
         _bridge = new GameObject(nameof(ChannelManager)).AddComponent<ChannelManager>();
         Debug.logEnabled = true;
         host.RunFrames(1);

@@ -23,7 +23,7 @@ public abstract class ScreensTest : GameSceneTest
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
         var user = new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":" + coins + ",\"maxScore\":" + maxScore
                                   + ",\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}");
-        var ui = ScreenTemplates.uiManagerObject();
+        var ui = ScreenTemplates.UiManagerObject();
         manager = ui.GetComponent<uiManager>()!;
         LoadGame();
         netConfigBase.rigisterConfig(user);

@@ -48,12 +48,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         _progress = new GameProgressScope();
         Directory.CreateDirectory(ShotFolder);
 
-        OfflineConfigTables.registerAll(OfflineConfigTables.defaultTablesJson());
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
         netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        GameScene.register();
-        var ui = ScreenTemplates.uiManagerObject();
+        GameScene.Register();
+        var ui = ScreenTemplates.UiManagerObject();
         var manager = ui.GetComponent<uiManager>()!;
-        var loading = LoadingTemplates.loadingScreen(ui.transform, 1.5f);
+        var loading = LoadingTemplates.LoadingScreen(ui.transform, 1.5f);
         _host.RunFrames(1);
         loading.LoadGame();
         _host.RunFrames(2);
@@ -114,7 +114,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         manager.cavas_newrecord.close(null);
 
         manager.OnInitNetFail(webRet.failed, null);
-        ServerMessageHook.show("服务器繁忙，请稍后再试");
+        ServerMessageHook.Show("服务器繁忙，请稍后再试");
         RunFor(1.0);
         shot = Shoot("neterror");
         ExpectColour(shot, manager.canvas_neterror!.btnClose!, ScreenStyle.Danger, "quit button");

@@ -15,7 +15,7 @@ namespace PondHop.Autoplay;
 /// the animal stands ready facing the next pad, works out from the launch equations how long to hold for the
 /// jump to end on that pad's centre, and presses and releases the press area through the host's pointer input.
 /// After a failure it restarts, as the failure screen's restart button does, or lets the failure screens answer
-/// (<see cref="answerFailure"/>). Each frame is timed and its allocations counted.
+/// (<see cref="AnswerFailure"/>). Each frame is timed and its allocations counted.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -67,41 +67,41 @@ public sealed class AutoPlayer : IDisposable
         _random = new System.Random(seed);
     }
 
-    public AutoplaySummary summary => _summary;
+    public AutoplaySummary Summary => _summary;
 
     /// <summary>
     /// Answers a failure on the failure screens when set (the screens' own player): true when it revived and the
     /// run goes on, false when a new run started, none when the screens did not answer. Without it the player
     /// restarts the run itself, as the restart button does.
     /// </summary>
-    public Func<bool?>? answerFailure { get; set; }
+    public Func<bool?>? AnswerFailure { get; set; }
 
     /// <summary>How far beyond the next pad's centre an aimed jump comes down (0: the centre).</summary>
-    public float aimOffset { get; set; }
+    public float AimOffset { get; set; }
 
     /// <summary>The screen point pressed: the middle of the screen, on the full-screen press area.</summary>
-    public Vector2 pressPoint => new(_host.ScreenSize.Width * 0.5f, _host.ScreenSize.Height * 0.5f);
+    public Vector2 PressPoint => new(_host.ScreenSize.Width * 0.5f, _host.ScreenSize.Height * 0.5f);
 
     /// <summary>Plays <paramref name="jumps"/> launches on the loaded game scene, restarting after every failure, and returns the summary.</summary>
-    public AutoplaySummary play(int jumps)
+    public AutoplaySummary Play(int jumps)
     {
-        _summary.runs = 1;
-        while (_summary.jumps < jumps && _host.IsRunning)
+        _summary.Runs = 1;
+        while (_summary.Jumps < jumps && _host.IsRunning)
         {
             var miss = _missRate > 0f && _random.NextDouble() < _missRate;
-            var outcome = jump(miss);
-            if (outcome is JumpOutcome.Failed && answerFailure != null)
-                answerOnScreen();
+            var outcome = Jump(miss);
+            if (outcome is JumpOutcome.Failed && AnswerFailure != null)
+                AnswerOnScreen();
             else if (outcome is JumpOutcome.Failed or JumpOutcome.Stalled)
-                restart();
+                Restart();
         }
-        if (answerFailure != null)
+        if (AnswerFailure != null)
         {
-            endOpenRun();
-            awaitAnswers();
+            EndOpenRun();
+            AwaitAnswers();
         }
         Dispose();
-        finish();
+        Finish();
         return _summary;
     }
 
@@ -109,11 +109,11 @@ public sealed class AutoPlayer : IDisposable
     private const int AnswerPatienceFrames = 60 * 60;
 
     // The last run's score upload is on its way when the last jump ends: a program that quits now would lose it.
-    private void awaitAnswers()
+    private void AwaitAnswers()
     {
         for (var i = 0; i < AnswerPatienceFrames && webSession.inFlight > 0 && _host.IsRunning; i++)
         {
-            frame();
+            Frame();
             // The answer comes over the network in real time; headless frames need not race ahead of it.
             Thread.Sleep(1);
         }
@@ -127,7 +127,7 @@ public sealed class AutoPlayer : IDisposable
     /// that its score is uploaded like every finished run's: it misses on purpose until the screens start a new run.
     /// These launches are not counted as jumps.
     /// </summary>
-    private void endOpenRun()
+    private void EndOpenRun()
     {
         if (_runScore == 0 || !_host.IsRunning)
             return;
@@ -136,25 +136,25 @@ public sealed class AutoPlayer : IDisposable
         {
             for (var i = 0; i < EndRunPatienceLaunches && _host.IsRunning; i++)
             {
-                var outcome = jump(miss: true);
+                var outcome = Jump(miss: true);
                 if (outcome is JumpOutcome.Stalled)
                     return;
                 if (outcome is not JumpOutcome.Failed)
                     continue;
-                var answer = answerFailure!();
+                var answer = AnswerFailure!();
                 if (answer is true)
                 {
-                    _summary.revives++;
+                    _summary.Revives++;
                     continue;
                 }
                 if (answer is null)
                 {
-                    Debug.LogWarning("autoplay: the failure screens did not answer: " + describe());
-                    _summary.stalls++;
+                    Debug.LogWarning("autoplay: the failure screens did not answer: " + Describe());
+                    _summary.Stalls++;
                 }
                 return;
             }
-            Debug.LogWarning("autoplay: the last run could not be ended on the failure screens: " + describe());
+            Debug.LogWarning("autoplay: the last run could not be ended on the failure screens: " + Describe());
         }
         finally
         {
@@ -166,33 +166,33 @@ public sealed class AutoPlayer : IDisposable
     /// One jump: waits until the animal stands ready facing the next pad, presses for the power that lands on that
     /// pad's centre (or, with <paramref name="miss"/>, past it) and waits for the outcome. A failure is left as it is.
     /// </summary>
-    public JumpOutcome jump(bool miss)
+    public JumpOutcome Jump(bool miss)
     {
-        attach();
-        if (!waitUntilReady())
+        Attach();
+        if (!WaitUntilReady())
         {
             if (_failedNotice)
                 return JumpOutcome.Failed;
-            Debug.LogWarning("autoplay: the animal did not get ready: " + describe());
-            _summary.stalls++;
+            Debug.LogWarning("autoplay: the animal did not get ready: " + Describe());
+            _summary.Stalls++;
             return JumpOutcome.Stalled;
         }
-        return jumpOnce(miss);
+        return JumpOnce(miss);
     }
 
     /// <summary>Runs frames until the animal stands ready to jump at the next pad; false after 20 s of waiting.</summary>
-    public bool waitUntilReady()
+    public bool WaitUntilReady()
     {
-        attach();
+        Attach();
         // The caller has answered an earlier failure (restart or revive) before waiting again.
         _failedNotice = false;
         for (var i = 0; i < ReadyPatienceFrames; i++)
         {
-            if (isReady(out _))
+            if (IsReady(out _))
                 return true;
             if (_failedNotice)
                 return false;
-            frame();
+            Frame();
         }
         return false;
     }
@@ -203,11 +203,11 @@ public sealed class AutoPlayer : IDisposable
         if (!_attached)
             return;
         _attached = false;
-        detach();
+        Detach();
     }
 
     /// <summary>The frames to hold a press for a launch of about <paramref name="power"/>: one frame adds forceSpeed / 60.</summary>
-    public static int framesForPower(ncGloabalCfg config, float power, double frameLength) =>
+    public static int FramesForPower(ncGloabalCfg config, float power, double frameLength) =>
         Math.Max(1, (int)Math.Round((power - config.minForce) / (config.forceSpeed * frameLength)));
 
     /// <summary>
@@ -216,15 +216,15 @@ public sealed class AutoPlayer : IDisposable
     /// <paramref name="landingHeight"/>; clamped to the configured range. The flight follows the physics' fixed steps:
     /// y(t) = y0 + vy·t + g·t·(t + dt)/2.
     /// </summary>
-    public static float powerForDistance(ncGloabalCfg config, Vector3 aim, Vector3 start, float landingHeight, float distance)
+    public static float PowerForDistance(ncGloabalCfg config, Vector3 aim, Vector3 start, float landingHeight, float distance)
     {
         float low = config.minForce, high = config.maxForce;
-        if (reach(aim, start, landingHeight, high) < distance)
+        if (Reach(aim, start, landingHeight, high) < distance)
             return high;
         for (var i = 0; i < 40; i++)
         {
             var mid = 0.5f * (low + high);
-            if (reach(aim, start, landingHeight, mid) < distance)
+            if (Reach(aim, start, landingHeight, mid) < distance)
                 low = mid;
             else
                 high = mid;
@@ -233,7 +233,7 @@ public sealed class AutoPlayer : IDisposable
     }
 
     // The horizontal distance at which a launch of the given power comes down through the landing height.
-    private static float reach(Vector3 aim, Vector3 start, float landingHeight, float power)
+    private static float Reach(Vector3 aim, Vector3 start, float landingHeight, float power)
     {
         var g = Physics.gravity.Y;
         var dt = Time.fixedDeltaTime;
@@ -250,12 +250,12 @@ public sealed class AutoPlayer : IDisposable
         return vh * MathF.Max(0f, t);
     }
 
-    private static animalControl? animal => AnimalCreator.Instance?.currentAnimal?.ActiveControl;
+    private static animalControl? Animal => AnimalCreator.Instance?.currentAnimal?.ActiveControl;
 
-    private static bool isReady(out PadControl? target)
+    private static bool IsReady(out PadControl? target)
     {
         target = null;
-        var a = animal;
+        var a = Animal;
         if (a == null || a.failed || a.landing || a.pressing || !a.inputEnabled)
             return false;
         // An animal made by a skin change has not heard of the next pad: the pad it stands on knows it.
@@ -270,20 +270,20 @@ public sealed class AutoPlayer : IDisposable
         return true;
     }
 
-    private JumpOutcome jumpOnce(bool miss)
+    private JumpOutcome JumpOnce(bool miss)
     {
-        isReady(out var target);
-        var a = animal!;
+        IsReady(out var target);
+        var a = Animal!;
         var config = netConfigBase.getConfig<ncGloabalCfg>()!;
-        var power = aimPower(a, target!, miss, aimOffset);
-        var hold = framesForPower(config, power, _frameLength);
+        var power = AimPower(a, target!, miss, AimOffset);
+        var hold = FramesForPower(config, power, _frameLength);
 
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Down, pressPoint));
+        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Down, PressPoint));
         for (var i = 0; i < hold; i++)
-            frame();
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Up, pressPoint));
+            Frame();
+        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Up, PressPoint));
         var releasedAt = Time.time;
-        frame();
+        Frame();
         if (a.inputEnabled && !a.failed)
         {
             // The release launched nothing (the press was taken from the animal).
@@ -291,9 +291,9 @@ public sealed class AutoPlayer : IDisposable
         }
         if (!_closing)
         {
-            _summary.jumps++;
+            _summary.Jumps++;
             if (miss)
-                _summary.missesPlanned++;
+                _summary.MissesPlanned++;
         }
 
         for (var i = 0; i < OutcomePatienceFrames; i++)
@@ -301,32 +301,32 @@ public sealed class AutoPlayer : IDisposable
             if (_landedPad == target)
             {
                 if (!_closing)
-                    _summary.landed++;
+                    _summary.Landed++;
                 return JumpOutcome.Landed;
             }
             if (_failedNotice)
             {
                 if (!_closing)
-                    _summary.failed++;
-                _summary.failWaitSecondsMax = Math.Max(_summary.failWaitSecondsMax, Time.time - releasedAt);
+                    _summary.Failed++;
+                _summary.FailWaitSecondsMax = Math.Max(_summary.FailWaitSecondsMax, Time.time - releasedAt);
                 return JumpOutcome.Failed;
             }
-            if (isReady(out var again) && again == target && animal == a)
+            if (IsReady(out var again) && again == target && Animal == a)
             {
                 if (!_closing)
-                    _summary.stayed++;
+                    _summary.Stayed++;
                 return JumpOutcome.Stayed;
             }
-            frame();
+            Frame();
         }
-        Debug.LogWarning("autoplay: a launch had no outcome: " + describe());
-        _summary.stalls++;
+        Debug.LogWarning("autoplay: a launch had no outcome: " + Describe());
+        _summary.Stalls++;
         return JumpOutcome.Stalled;
     }
 
-    private static string describe()
+    private static string Describe()
     {
-        var a = animal;
+        var a = Animal;
         if (a == null)
             return "no animal";
         var next = a.nextPad;
@@ -337,7 +337,7 @@ public sealed class AutoPlayer : IDisposable
     }
 
     // Aims at the next pad's centre; a planned miss aims past its far edge, or short into the gap when that is out of reach.
-    private static float aimPower(animalControl a, PadControl target, bool miss, float offset)
+    private static float AimPower(animalControl a, PadControl target, bool miss, float offset)
     {
         var config = netConfigBase.getConfig<ncGloabalCfg>()!;
         var aim = a.aimDirection;
@@ -348,88 +348,88 @@ public sealed class AutoPlayer : IDisposable
         // The landing volume's top: the animal's feet meet it first.
         var landingHeight = target.transform.position.Y + target.Height + target.acLossyScale.Y * 0.5f;
         if (!miss)
-            return powerForDistance(config, aim, start, landingHeight, distance + offset);
+            return PowerForDistance(config, aim, start, landingHeight, distance + offset);
 
         // Past the far edge the arc is still above the landing volume, so it comes down in the water beyond.
         var beyond = distance + target.Length * 0.5f + MissOvershoot;
-        if (reach(aim, start, landingHeight, config.maxForce) > beyond + 0.5f)
-            return powerForDistance(config, aim, start, landingHeight, beyond);
+        if (Reach(aim, start, landingHeight, config.maxForce) > beyond + 0.5f)
+            return PowerForDistance(config, aim, start, landingHeight, beyond);
         var nearEdge = distance - target.Length * 0.5f;
-        return powerForDistance(config, aim, start, 0f, Math.Max(0.3f, nearEdge - 0.5f));
+        return PowerForDistance(config, aim, start, 0f, Math.Max(0.3f, nearEdge - 0.5f));
     }
 
-    private void answerOnScreen()
+    private void AnswerOnScreen()
     {
-        switch (answerFailure!())
+        switch (AnswerFailure!())
         {
             case true:
-                _summary.revives++;
+                _summary.Revives++;
                 break;
             case false:
-                newRun();
+                NewRun();
                 break;
             default:
-                Debug.LogWarning("autoplay: the failure screens did not answer: " + describe());
-                _summary.stalls++;
-                restart();
+                Debug.LogWarning("autoplay: the failure screens did not answer: " + Describe());
+                _summary.Stalls++;
+                Restart();
                 break;
         }
     }
 
     // The bookkeeping of a run that ended: the screens or the player started the next one.
-    private void newRun()
+    private void NewRun()
     {
         _bestRun();
-        _summary.runs++;
+        _summary.Runs++;
         _runScore = 0;
         _eventfulFrame = true;
     }
 
     /// <summary>Starts a new run, as the failure screen's restart button does.</summary>
-    public void restart()
+    public void Restart()
     {
         _failedNotice = false;
         _eventManager.postEvent(eventType.RESTART_GAME);
-        newRun();
+        NewRun();
     }
 
-    private void _bestRun() => _summary.bestRunScore = Math.Max(_summary.bestRunScore, _runScore);
+    private void _bestRun() => _summary.BestRunScore = Math.Max(_summary.BestRunScore, _runScore);
 
     /// <summary>Runs one frame timed and counted like the player's own (for the screens' player).</summary>
-    public void timedFrame() => frame();
+    public void TimedFrame() => Frame();
 
     /// <summary>One host frame, timed, with its allocations counted.</summary>
-    private void frame()
+    private void Frame()
     {
         _landedPad = null;
         _eventfulFrame = false;
-        var landingAround = animal is { landing: true };
+        var landingAround = Animal is { landing: true };
         var before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
         _runFrame();
         _watch.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // A landing goes on until the squash is over and the new pad has risen: its frames are the landing's.
-        landingAround |= animal is { landing: true };
+        landingAround |= Animal is { landing: true };
         if (!_warm)
         {
-            _summary.warmupFrames++;
+            _summary.WarmupFrames++;
             _warm = _landedPad != null && _landedPad.padIndex >= 1;
             return;
         }
-        _summary.frames++;
+        _summary.Frames++;
         _cpuMicros.Add(_watch.Elapsed.TotalMicroseconds);
         _allocated.Add(allocated);
         if (_landedPad != null)
             _landingFrameAllocated.Add(allocated);
         else if (!_eventfulFrame && !landingAround && allocated > 0)
         {
-            _summary.quietFramesAllocating++;
-            _summary.allocatedBytesQuietFramesMax = Math.Max(_summary.allocatedBytesQuietFramesMax, allocated);
+            _summary.QuietFramesAllocating++;
+            _summary.AllocatedBytesQuietFramesMax = Math.Max(_summary.AllocatedBytesQuietFramesMax, allocated);
         }
     }
 
-    private void attach()
+    private void Attach()
     {
         if (_attached)
             return;
@@ -447,19 +447,19 @@ public sealed class AutoPlayer : IDisposable
         _eventManager.attachEvent(this, eventType.SCORE_ADD, p =>
         {
             var points = p is int n ? n : 0;
-            _summary.score += points;
+            _summary.Score += points;
             _runScore += points;
         });
         _eventManager.attachEvent(this, eventType.SCORE_UPDATE, p =>
         {
             if (p is true)
-                _summary.centreLandings++;
+                _summary.CentreLandings++;
         });
         _eventManager.attachEvent(this, eventType.ANIMAL_JUMPING, _ => _eventfulFrame = true);
         _eventManager.attachEvent(this, eventType.iNextPadGen, _ => _eventfulFrame = true);
     }
 
-    private void detach()
+    private void Detach()
     {
         _eventManager.dettachEvent(this, eventType.iPadLanded);
         _eventManager.dettachEvent(this, eventType.GAME_FAILED);
@@ -469,28 +469,28 @@ public sealed class AutoPlayer : IDisposable
         _eventManager.dettachEvent(this, eventType.iNextPadGen);
     }
 
-    private void finish()
+    private void Finish()
     {
         _bestRun();
         if (_cpuMicros.Count == 0)
             return;
         var cpu = _cpuMicros.ToArray();
         Array.Sort(cpu);
-        _summary.frameCpuMicrosMedian = percentile(cpu, 0.5);
-        _summary.frameCpuMicrosP99 = percentile(cpu, 0.99);
-        _summary.frameCpuMicrosMax = cpu[^1];
+        _summary.FrameCpuMicrosMedian = Percentile(cpu, 0.5);
+        _summary.FrameCpuMicrosP99 = Percentile(cpu, 0.99);
+        _summary.FrameCpuMicrosMax = cpu[^1];
         var allocated = _allocated.Select(v => (double)v).ToArray();
         Array.Sort(allocated);
-        _summary.allocatedBytesPerFrameMedian = percentile(allocated, 0.5);
+        _summary.AllocatedBytesPerFrameMedian = Percentile(allocated, 0.5);
         if (_landingFrameAllocated.Count > 0)
         {
             var landing = _landingFrameAllocated.Select(v => (double)v).ToArray();
             Array.Sort(landing);
-            _summary.allocatedBytesLandingFrameMedian = percentile(landing, 0.5);
+            _summary.AllocatedBytesLandingFrameMedian = Percentile(landing, 0.5);
         }
     }
 
     // Nearest-rank percentile of sorted values.
-    private static double percentile(double[] sorted, double p) =>
+    private static double Percentile(double[] sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

@@ -6,95 +6,95 @@ namespace PondHop.Autoplay;
 public sealed class AutoplaySummary
 {
     /// <summary>Launches made.</summary>
-    public int jumps;
+    public int Jumps;
 
     /// <summary>Launches that ended on the pad aimed at.</summary>
-    public int landed;
+    public int Landed;
 
     /// <summary>Launches that ended in a failure.</summary>
-    public int failed;
+    public int Failed;
 
     /// <summary>Landings that scored as centre landings.</summary>
-    public int centreLandings;
+    public int CentreLandings;
 
     /// <summary>Launches that came back down on the pad they left.</summary>
-    public int stayed;
+    public int Stayed;
 
     /// <summary>Launches on purpose aimed to miss.</summary>
-    public int missesPlanned;
+    public int MissesPlanned;
 
     /// <summary>Jumps whose outcome did not come within the player's patience (a stalled game).</summary>
-    public int stalls;
+    public int Stalls;
 
     /// <summary>Points scored over all runs.</summary>
-    public int score;
+    public int Score;
 
     /// <summary>The best score of one run.</summary>
-    public int bestRunScore;
+    public int BestRunScore;
 
-    public int runs;
+    public int Runs;
 
     /// <summary>Failures answered by a revive (with the failure screens).</summary>
-    public int revives;
+    public int Revives;
 
     // Filled by the screens' player when the screens are up: left out of the summary otherwise.
-    public int? uploads;
-    public int? serverErrors;
-    public double? startToButtonMs;
-    public int frames;
+    public int? Uploads;
+    public int? ServerErrors;
+    public double? StartToButtonMs;
+    public int Frames;
 
     /// <summary>The longest game time from a failing launch to its failure notice.</summary>
-    public double failWaitSecondsMax;
+    public double FailWaitSecondsMax;
 
-    public double frameCpuMicrosMedian;
-    public double frameCpuMicrosP99;
-    public double frameCpuMicrosMax;
-    public double allocatedBytesPerFrameMedian;
+    public double FrameCpuMicrosMedian;
+    public double FrameCpuMicrosP99;
+    public double FrameCpuMicrosMax;
+    public double AllocatedBytesPerFrameMedian;
 
     /// <summary>
     /// Frames between landings that still allocated: frames with no launch, landing, landing squash, new pad in
     /// place, failure or restart in them (after warm-up).
     /// </summary>
-    public int quietFramesAllocating;
+    public int QuietFramesAllocating;
 
-    public long allocatedBytesQuietFramesMax;
-    public double allocatedBytesLandingFrameMedian;
+    public long AllocatedBytesQuietFramesMax;
+    public double AllocatedBytesLandingFrameMedian;
 
     /// <summary>Frames up to the first landing of a jump: left out of the figures (first use of code and pools).</summary>
-    public int warmupFrames;
+    public int WarmupFrames;
 
-    public string toJson()
+    public string ToJson()
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("jumps", jumps);
-            w.WriteNumber("landed", landed);
-            w.WriteNumber("failed", failed);
-            w.WriteNumber("centreLandings", centreLandings);
-            w.WriteNumber("score", score);
-            w.WriteNumber("bestRunScore", bestRunScore);
-            w.WriteNumber("frames", frames);
-            w.WriteNumber("frameCpuMicrosMedian", Math.Round(frameCpuMicrosMedian, 1));
-            w.WriteNumber("frameCpuMicrosP99", Math.Round(frameCpuMicrosP99, 1));
-            w.WriteNumber("allocatedBytesPerFrameMedian", allocatedBytesPerFrameMedian);
-            w.WriteNumber("stayed", stayed);
-            w.WriteNumber("missesPlanned", missesPlanned);
-            w.WriteNumber("stalls", stalls);
-            w.WriteNumber("runs", runs);
-            w.WriteNumber("failWaitSecondsMax", Math.Round(failWaitSecondsMax, 3));
-            w.WriteNumber("frameCpuMicrosMax", Math.Round(frameCpuMicrosMax, 1));
-            w.WriteNumber("quietFramesAllocating", quietFramesAllocating);
-            w.WriteNumber("allocatedBytesQuietFramesMax", allocatedBytesQuietFramesMax);
-            w.WriteNumber("allocatedBytesLandingFrameMedian", allocatedBytesLandingFrameMedian);
-            w.WriteNumber("warmupFrames", warmupFrames);
-            w.WriteNumber("revives", revives);
-            if (uploads is { } u)
+            w.WriteNumber("jumps", Jumps);
+            w.WriteNumber("landed", Landed);
+            w.WriteNumber("failed", Failed);
+            w.WriteNumber("centreLandings", CentreLandings);
+            w.WriteNumber("score", Score);
+            w.WriteNumber("bestRunScore", BestRunScore);
+            w.WriteNumber("frames", Frames);
+            w.WriteNumber("frameCpuMicrosMedian", Math.Round(FrameCpuMicrosMedian, 1));
+            w.WriteNumber("frameCpuMicrosP99", Math.Round(FrameCpuMicrosP99, 1));
+            w.WriteNumber("allocatedBytesPerFrameMedian", AllocatedBytesPerFrameMedian);
+            w.WriteNumber("stayed", Stayed);
+            w.WriteNumber("missesPlanned", MissesPlanned);
+            w.WriteNumber("stalls", Stalls);
+            w.WriteNumber("runs", Runs);
+            w.WriteNumber("failWaitSecondsMax", Math.Round(FailWaitSecondsMax, 3));
+            w.WriteNumber("frameCpuMicrosMax", Math.Round(FrameCpuMicrosMax, 1));
+            w.WriteNumber("quietFramesAllocating", QuietFramesAllocating);
+            w.WriteNumber("allocatedBytesQuietFramesMax", AllocatedBytesQuietFramesMax);
+            w.WriteNumber("allocatedBytesLandingFrameMedian", AllocatedBytesLandingFrameMedian);
+            w.WriteNumber("warmupFrames", WarmupFrames);
+            w.WriteNumber("revives", Revives);
+            if (Uploads is { } u)
                 w.WriteNumber("uploads", u);
-            if (serverErrors is { } e)
+            if (ServerErrors is { } e)
                 w.WriteNumber("serverErrors", e);
-            if (startToButtonMs is { } ms)
+            if (StartToButtonMs is { } ms)
                 w.WriteNumber("startToButtonMs", Math.Round(ms, 1));
             w.WriteEndObject();
         }

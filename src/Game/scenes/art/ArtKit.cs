@@ -43,7 +43,7 @@ public static class ArtKit
                 ArtShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 20),
                 ArtShape.Cone => Primitives.Cone(0.5f, 1f, 16),
                 ArtShape.Octagon => Primitives.Cylinder(0.5f, 1f, 8, flat: true),
-                ArtShape.Dome => dome(),
+                ArtShape.Dome => Dome(),
                 _ => Primitives.Cube(),
             };
             made.name = "art_" + shape;
@@ -110,7 +110,7 @@ public static class ArtKit
     /// <summary>A colour a little lighter (<paramref name="amount"/> towards white), alpha kept.</summary>
     public static Color Tint(Color c, float amount) => new(c.r + (1 - c.r) * amount, c.g + (1 - c.g) * amount, c.b + (1 - c.b) * amount, c.a);
 
-    private static Mesh dome()
+    private static Mesh Dome()
     {
         // The top half of the unit sphere, closed by a flat disc at y = 0.
         var sphere = Primitives.Sphere(0.5f, RoundSegments, RoundRings);

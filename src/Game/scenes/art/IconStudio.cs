@@ -19,11 +19,11 @@ public static class IconStudio
     /// <summary>Where the camera looks: the middle of a standing animal as the templates size it.</summary>
     public static readonly Vector3 Focus = new(0f, 0.55f * SceneTemplates.AnimalModelScale, 0f);
 
-    public static void register(string outputDirectory) =>
-        SceneManager.RegisterScene(SceneName, scene => build(scene, outputDirectory));
+    public static void Register(string outputDirectory) =>
+        SceneManager.RegisterScene(SceneName, scene => Build(scene, outputDirectory));
 
     /// <summary>Builds the studio; returns the component that writes the icons.</summary>
-    public static AnimalIconGennerator build(Scene scene, string outputDirectory)
+    public static AnimalIconGennerator Build(Scene scene, string outputDirectory)
     {
         var templates = new GameObject("Templates");
         templates.SetActive(false);
@@ -33,7 +33,7 @@ public static class IconStudio
         // The spawner only lends its template list: no pools, no animal.
         creator.enabled = false;
         foreach (var (key, displayName) in GameScene.Animals)
-            creator.animalTemplates.Add(SceneTemplates.animal(templates.transform, key, displayName));
+            creator.animalTemplates.Add(SceneTemplates.Animal(templates.transform, key, displayName));
 
         var previewRoot = new GameObject("PreviewRoot");
         // Turned a little towards the camera's left, so the face and one side both show.
@@ -55,7 +55,7 @@ public static class IconStudio
         generator.camRender = cam;
         generator.previewRoot = previewRoot.transform;
 
-        generator.output = previewImage();
+        generator.output = PreviewImage();
 
         var writer = tool.AddComponent<AnimalIconGennerator>();
         writer.outPutPath = outputDirectory;
@@ -70,18 +70,18 @@ public static class IconStudio
     }
 
     /// <summary>The window shows the last icon over a grey backdrop.</summary>
-    private static Image previewImage()
+    private static Image PreviewImage()
     {
         var canvas = new GameObject("PreviewCanvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
-        var backdrop = stretched(canvas.transform, "Backdrop");
+        var backdrop = Stretched(canvas.transform, "Backdrop");
         backdrop.color = Color.FromHex("#8A96A3");
-        var image = stretched(canvas.transform, "Preview");
+        var image = Stretched(canvas.transform, "Preview");
         image.preserveAspect = true;
         return image;
     }
 
-    private static Image stretched(Transform parent, string name)
+    private static Image Stretched(Transform parent, string name)
     {
         var go = new GameObject(name, typeof(RectTransform));
         var rect = (RectTransform)go.transform;

@@ -47,7 +47,7 @@ public static class PadModels
             case PadStyle.Lily:
                 Part(v, "Stem", ArtShape.Cylinder, new(0f, 0.46f, 0f), new(0.8f, 0.92f, 0.8f), side);
                 var leaf = Part(v, "Leaf", ArtShape.Cylinder, new(0f, 1f - TopThickness / 2, 0f), new(1.04f, TopThickness, 1.04f), top);
-                leaf.GetComponent<MeshFilter>()!.sharedMesh = leafMesh();
+                leaf.GetComponent<MeshFilter>()!.sharedMesh = LeafMesh();
                 Part(v, "Vein", ArtShape.Box, new(0f, 1.004f, 0.2f), new(0.025f, 0.008f, 0.4f), Tint(top, 0.18f));
                 break;
             case PadStyle.Crate:
@@ -87,7 +87,7 @@ public static class PadModels
     }
 
     /// <summary>A lily leaf: a disc one unit across and one high with a wedge cut from its back edge.</summary>
-    private static Mesh leafMesh()
+    private static Mesh LeafMesh()
     {
         lock (_gate)
         {

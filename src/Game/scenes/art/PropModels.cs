@@ -67,7 +67,7 @@ public static class PropModels
         var v = Node(propNode, "Visual", new Vector3(0f, groundY, 0f));
         var materials = GiftBoxMaterials;
         var box = Part(v, "Box", ArtShape.Box, Vector3.Zero, Vector3.One, Color.white);
-        box.GetComponent<MeshFilter>()!.sharedMesh = giftBoxMesh();
+        box.GetComponent<MeshFilter>()!.sharedMesh = GiftBoxMesh();
         box.sharedMaterial = materials[((variant % materials.Count) + materials.Count) % materials.Count];
         Part(v, "RibbonX", ArtShape.Box, new(0f, 0.306f, 0f), new(0.12f, 0.612f, 0.62f), Gold, gloss: 0.4f);
         Part(v, "RibbonZ", ArtShape.Box, new(0f, 0.306f, 0f), new(0.62f, 0.612f, 0.12f), Gold, gloss: 0.4f);
@@ -93,7 +93,7 @@ public static class PropModels
         return v;
     }
 
-    private static Mesh giftBoxMesh()
+    private static Mesh GiftBoxMesh()
     {
         lock (_gate)
         {

@@ -22,10 +22,10 @@ public class WaterSurface : MonoBehaviour
     private static Mesh? _patch;
 
     /// <summary>The patch mesh (shared): a flat grid facing up, centred on its node.</summary>
-    public static Mesh patchMesh => _patch ??= Primitives.Plane(CellSize * Cells, CellSize * Cells, Cells);
+    public static Mesh PatchMesh => _patch ??= Primitives.Plane(CellSize * Cells, CellSize * Cells, Cells);
 
     /// <summary>Half the water volume's size in the parent's plane: the patch's centre stays inside it.</summary>
-    public Vector2 halfExtent = new(float.MaxValue, float.MaxValue);
+    public Vector2 HalfExtent = new(float.MaxValue, float.MaxValue);
 
     protected override void LateUpdate()
     {
@@ -41,8 +41,8 @@ public class WaterSurface : MonoBehaviour
             ? eye + forward * ((surfaceY - eye.Y) / forward.Y)
             : new Vector3(eye.X, surfaceY, eye.Z);
         var local = parent.InverseTransformPoint(ground);
-        var x = Mathf.Clamp(MathF.Round(local.X / CellSize) * CellSize, -halfExtent.X, halfExtent.X);
-        var z = Mathf.Clamp(MathF.Round(local.Z / CellSize) * CellSize, -halfExtent.Y, halfExtent.Y);
+        var x = Mathf.Clamp(MathF.Round(local.X / CellSize) * CellSize, -HalfExtent.X, HalfExtent.X);
+        var z = Mathf.Clamp(MathF.Round(local.Z / CellSize) * CellSize, -HalfExtent.Y, HalfExtent.Y);
         transform.localPosition = new Vector3(x, transform.localPosition.Y, z);
     }
 }
