@@ -11,19 +11,21 @@ public class HostStaticsTests
         int[] Draw() => Enumerable.Range(0, 8).Select(_ => Random.Range(0, 1000)).ToArray();
 
         int[] seeded;
-        using (var first = new HeadlessHost())
+        using (new HeadlessHost())
         {
             Random.InitState(7);
             seeded = Draw();
         }
-        using (var again = new HeadlessHost())
+        using (new HeadlessHost())
         {
             Random.InitState(7);
             Assert.Equal(seeded, Draw());
         }
         using (new HeadlessHost())
+            Random.InitState(7); // a test that seeds and draws nothing
+        using (new HeadlessHost())
         {
-            // A new host starts unseeded, whatever the last test seeded.
+            // The next host starts unseeded, whatever the last test seeded.
             Assert.NotEqual(seeded, Draw());
         }
     }
