@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using CoreFramework;
+using PondHop.Core;
 
 namespace Bench.Core;
 
@@ -15,7 +16,7 @@ public class EventBusBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _eventManager.dictData.Clear();
+        ProcessState.Reset();
         for (var i = 0; i < ListenerCount; i++)
         {
             _listeners[i] = new object();
@@ -24,7 +25,7 @@ public class EventBusBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _eventManager.dictData.Clear();
+    public void Cleanup() => ProcessState.Reset();
 
     private void OnLanded(object? param)
     {

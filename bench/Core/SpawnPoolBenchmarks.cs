@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Core;
 
 namespace Bench.Core;
 
@@ -28,8 +29,8 @@ public class SpawnPoolBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        ObjectPoolManager._objectPool.Clear();
         _host?.Dispose();
+        ProcessState.Reset();
     }
 
     [Benchmark(Baseline = true)]

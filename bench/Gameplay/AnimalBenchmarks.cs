@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Bench.Gameplay;
@@ -71,8 +72,7 @@ public class AnimalBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        netConfigBase.resetRegistry();
-        _eventManager.dictData.Clear();
+        ProcessState.Reset();
     }
 
     /// <summary>One second of charging: 60 frames, 50 physics steps each drawing a 50-point arc.</summary>

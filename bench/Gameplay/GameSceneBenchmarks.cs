@@ -1,8 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
 using GameServer.Tables;
+using PondHop.Autoplay;
+using PondHop.Core;
+using PondHop.Persistence;
+using PondHop.Scenes;
 using SubSystem.Network;
 
 namespace Bench.Gameplay;
@@ -16,7 +19,7 @@ namespace Bench.Gameplay;
 public class GameSceneBenchmarks
 {
     private HeadlessHost _host = null!;
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
     private string _dataFolder = "";
 
     [GlobalSetup]
@@ -28,15 +31,15 @@ public class GameSceneBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
-        _player = new autoPlayer(_host);
+        _player = new AutoPlayer(_host);
         // Past the first 21 pads, so the course trims itself as it does in a long run.
         for (var i = 0; i < 25; i++)
-            _player.jump(miss: false);
-        if (!_player.waitUntilReady() || _player.summary.landed < 25)
-            throw new InvalidOperationException("the game scene did not play: " + _player.summary.toJson());
+            _player.Jump(miss: false);
+        if (!_player.WaitUntilReady() || _player.Summary.Landed < 25)
+            throw new InvalidOperationException("the game scene did not play: " + _player.Summary.ToJson());
     }
 
     // The reference server's default tables, registered as the start-up calls would register its answers.
@@ -57,10 +60,7 @@ public class GameSceneBenchmarks
     {
         _player.Dispose();
         _host.Dispose();
-        netConfigBase.resetRegistry();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        _gameProgress.Settings = null;
+        ProcessState.Reset();
         Directory.Delete(_dataFolder, recursive: true);
     }
 
@@ -70,10 +70,10 @@ public class GameSceneBenchmarks
 
     /// <summary>One aimed jump, from the press to the animal standing ready on the next pad.</summary>
     [Benchmark]
-    public autoJumpOutcome Jump()
+    public JumpOutcome Jump()
     {
-        var outcome = _player.jump(miss: false);
-        _player.waitUntilReady();
+        var outcome = _player.Jump(miss: false);
+        _player.WaitUntilReady();
         return outcome;
     }
 }

@@ -4,6 +4,10 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using GameServer.Tables;
+using PondHop.Autoplay;
+using PondHop.Core;
+using PondHop.Persistence;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -18,7 +22,7 @@ namespace Bench.Ui;
 public class ScreensBenchmarks
 {
     private HeadlessHost _host = null!;
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
     private uiManager _manager = null!;
     private string _dataFolder = "";
 
@@ -30,16 +34,16 @@ public class ScreensBenchmarks
         _gameProgress.Settings = new SaveFileSettings("bench-passphrase-000", new byte[SaveFileSettings.SaltLength]);
         Application.persistentDataPath = _dataFolder;
         registerServerTables();
-        _manager = screenTemplates.uiManagerObject().GetComponent<uiManager>()!;
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        _manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.SceneName);
         _host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        _player = new autoPlayer(_host);
+        _player = new AutoPlayer(_host);
         for (var i = 0; i < 10; i++)
-            _player.jump(miss: false);
-        if (!_player.waitUntilReady())
-            throw new InvalidOperationException("the game scene did not play: " + _player.summary.toJson());
+            _player.Jump(miss: false);
+        if (!_player.WaitUntilReady())
+            throw new InvalidOperationException("the game scene did not play: " + _player.Summary.ToJson());
         // Every floating score text has shown and hidden once.
         _host.Advance(2);
     }
@@ -62,11 +66,7 @@ public class ScreensBenchmarks
     {
         _player.Dispose();
         _host.Dispose();
-        netConfigBase.resetRegistry();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        uiManager.resetInstance();
-        _gameProgress.Settings = null;
+        ProcessState.Reset();
         Directory.Delete(_dataFolder, recursive: true);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Hosting;
 
 namespace Engine;
 
@@ -19,10 +20,23 @@ public static class Debug
     }
 
     /// <summary>
-    /// Receives every message that passes <see cref="logEnabled"/>; null (the default) writes to the console.
-    /// Tests set it to capture lines and set it back to null afterwards. It may be called from any thread.
+    /// Receives every message that passes <see cref="logEnabled"/>: the running host's <see cref="GameHost.LogSink"/>,
+    /// so a sink a test sets ends with its host. Null (the default, and always while no host runs) writes to the
+    /// console. It may be called from any thread.
     /// </summary>
-    public static Action<LogType, string>? Sink { get; set; }
+    /// <exception cref="InvalidOperationException">Set to a sink while no host is running (setting null then does nothing).</exception>
+    public static Action<LogType, string>? Sink
+    {
+        get => GameHost.Current?.LogSink;
+        set
+        {
+            var host = GameHost.Current;
+            if (host != null)
+                host.LogSink = value;
+            else if (value != null)
+                throw new InvalidOperationException("Debug.Sink has no running GameHost: create a HeadlessHost (tests) or a window host first.");
+        }
+    }
 
     public static void Log(object? message) => Write(LogType.Log, message);
 

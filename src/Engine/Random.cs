@@ -1,16 +1,18 @@
+using Engine.Hosting;
+
 namespace Engine;
 
 /// <summary>
-/// The process-wide random source. Seed it with <see cref="InitState"/> for repeatable runs; main thread only.
+/// Random numbers from the running host's source (<see cref="GameHost.RandomSource"/>), so a seed given in one test
+/// ends with its host. Seed it with <see cref="InitState"/> for repeatable runs; main thread only.
 /// </summary>
+/// <exception cref="InvalidOperationException">Used while no host is running.</exception>
 public static class Random
 {
-    private static System.Random s_source = new();
-
-    public static void InitState(int seed) => s_source = new System.Random(seed);
+    public static void InitState(int seed) => Host.RandomSource = new System.Random(seed);
 
     /// <summary>A float in 0..1, both ends included.</summary>
-    public static float value => s_source.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    public static float value => Source.Next(0, (1 << 24) + 1) / (float)(1 << 24);
 
     /// <summary>A float in min..max, both ends included; the bounds may be given in either order.</summary>
     public static float Range(float minInclusive, float maxInclusive) =>
@@ -23,9 +25,9 @@ public static class Random
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (minInclusive < maxExclusive)
-            return (int)(minInclusive + s_source.NextInt64((long)maxExclusive - minInclusive));
+            return (int)(minInclusive + Source.NextInt64((long)maxExclusive - minInclusive));
         if (minInclusive > maxExclusive)
-            return (int)(minInclusive - s_source.NextInt64((long)minInclusive - maxExclusive));
+            return (int)(minInclusive - Source.NextInt64((long)minInclusive - maxExclusive));
         return minInclusive;
     }
 
@@ -62,4 +64,9 @@ public static class Random
             return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
         }
     }
+
+    private static System.Random Source => Host.RandomSource;
+
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException(
+        "Random has no running GameHost: create a HeadlessHost (tests) or a window host first.");
 }

@@ -1,4 +1,6 @@
 using Engine.Hosting;
+using PondHop.Autoplay;
+using PondHop.Ui;
 using UIFramework;
 
 namespace Game.Desktop;
@@ -12,32 +14,32 @@ public static class AutoplayRun
     /// <param name="runFrame">Runs one frame of <paramref name="host"/>.</param>
     /// <param name="frameLength">The game time of a frame the player holds its presses for.</param>
     /// <returns>The summary; null when the start button never came (the start-up failed on screen).</returns>
-    public static autoPlaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
+    public static AutoplaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
     {
         if (!uiManager.IsInstantiated())
         {
             Console.Error.WriteLine("PondHop: the first scene's screens are not up: nothing to press start on.");
             return null;
         }
-        using var player = new autoPlayer(host, runFrame, frameLength, missRate);
-        using var screens = new screensAutoplay(host, player.timedFrame);
-        player.answerFailure = screens.answerFailure;
-        if (!screens.pressStart())
+        using var player = new AutoPlayer(host, runFrame, frameLength, missRate);
+        using var screens = new ScreensAutoplay(host, player.TimedFrame);
+        player.AnswerFailure = screens.AnswerFailure;
+        if (!screens.PressStart())
         {
             Console.Error.WriteLine("PondHop: the start button did not come (see the screen for the start-up error).");
             return null;
         }
-        var summary = player.play(jumps);
-        summary.uploads = screens.uploads;
-        summary.serverErrors = screens.serverErrors;
-        summary.startToButtonMs = screens.startToButtonMs;
+        var summary = player.Play(jumps);
+        summary.Uploads = screens.Uploads;
+        summary.ServerErrors = screens.ServerErrors;
+        summary.StartToButtonMs = screens.StartToButtonMs;
         return summary;
     }
 
     /// <summary>Prints the summary's JSON and writes it to <paramref name="path"/> when given; false when it cannot be written.</summary>
-    public static bool Report(autoPlaySummary summary, string? path)
+    public static bool Report(AutoplaySummary summary, string? path)
     {
-        var json = summary.toJson();
+        var json = summary.ToJson();
         Console.Out.WriteLine(json);
         if (path is null)
             return true;

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes;
 using UIFramework;
 
 namespace Game.Desktop;
@@ -25,14 +26,14 @@ public static class DataFolderScreen
         sky.transform.SetParent(root.transform, false);
         var camera = sky.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = loadingTemplates.SkyTop;
+        camera.backgroundColor = LoadingTemplates.SkyTop;
         // The screen pops up as it does in the game; its sound lives in the game scene's registry, and an empty
         // one here keeps it silent.
-        screenTemplates.animPreset(root.transform);
+        ScreenTemplates.AnimPreset(root.transform);
         var sounds = new GameObject(nameof(SoundContainer));
         sounds.transform.SetParent(root.transform, false);
         sounds.AddComponent<SoundContainer>();
-        var screen = screenTemplates.netErrorScreen(root.transform);
+        var screen = ScreenTemplates.NetErrorScreen(root.transform);
         root.SetActive(true);
         screen.ShowProblem(Title, Message, folder);
         return screen;

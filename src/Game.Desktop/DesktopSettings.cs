@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using PondHop.Persistence;
 
 namespace Game.Desktop;
 

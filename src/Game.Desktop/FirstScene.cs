@@ -1,4 +1,5 @@
 using Engine.Scene;
+using PondHop.Scenes;
 using SubSystem.Network;
 
 namespace Game.Desktop;
@@ -14,7 +15,7 @@ public static class FirstScene
         var progress = new GameObject(nameof(_gameProgress));
         progress.AddComponent<_gameProgress>();
         var hostLog = HostWiring.Attach(settings, headless); // host wiring
-        gameSounds.createSoundManager();
+        GameSounds.CreateSoundManager();
 
         // Made inactive so that its settings are in place before its Awake, as a template's would be.
         ServerCommuManager.serverURL = server.BaseUrl;
@@ -38,8 +39,8 @@ public static class FirstScene
     {
         // The host activity is in place before the scene's bridge wakes; the bridge itself comes from the scene.
         var hostLog = HostWiring.Attach(settings, headless, createBridge: false);
-        firstScene.register(server.BaseUrl, server.PublicKeyXml, fastStart);
-        SceneManager.LoadScene(firstScene.SceneName);
+        StartupScene.Register(server.BaseUrl, server.PublicKeyXml, fastStart);
+        SceneManager.LoadScene(StartupScene.SceneName);
         return hostLog;
     }
 }

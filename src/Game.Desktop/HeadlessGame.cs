@@ -113,6 +113,6 @@ public static class HeadlessGame
         host.RunFrames(1);
         if (summary is null || !AutoplayRun.Report(summary, options.SummaryJson))
             return Launcher.ExitFailed;
-        return summary.stalls == 0 && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
+        return summary.Stalls == 0 && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
     }
 }

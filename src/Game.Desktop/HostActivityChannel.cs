@@ -1,5 +1,5 @@
 using DesktopHost;
-using SubSystem.Network;
+using PondHop.Host;
 
 namespace Game.Desktop;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using DesktopHost;
 using Engine.Scene;
 using Microsoft.Extensions.Configuration;
+using PondHop.Host;
 using SubSystem.Network;
 
 namespace Game.Desktop;
@@ -39,8 +40,8 @@ public static class HostWiring
         IHostPresenter presenter = headless
             ? new HeadlessPresenter()
             : new OverlayPresenter(hostSettings, () => activity!.ReportAdClick());
-        activity = new DesktopHostActivity(hostSettings, identity, log, presenter, hostPlayer.SendMessage, warn);
-        hostPlayer.currentActivity = new HostActivityChannel(activity);
+        activity = new DesktopHostActivity(hostSettings, identity, log, presenter, HostChannel.SendMessage, warn);
+        HostChannel.CurrentActivity = new HostActivityChannel(activity);
 
         if (createBridge && !ChannelManager.IsInstantiated())
         {

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Scenes.Art;
 
 namespace Game.Desktop;
 
@@ -48,8 +49,8 @@ public static class IconGeneration
             VSync = false,
             Audio = false,
         });
-        iconStudio.register(outputDirectory);
-        SceneManager.LoadScene(iconStudio.SceneName);
+        IconStudio.Register(outputDirectory);
+        SceneManager.LoadScene(IconStudio.SceneName);
         // The first frame wakes the studio and gives the renderer its scene; the icons are drawn after it.
         host.RunFrames(1);
         var writer = Engine.Scene.Object.FindObjectOfType<AnimalIconGennerator>()!;

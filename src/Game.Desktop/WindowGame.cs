@@ -3,7 +3,7 @@ using CoreFramework;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using SubSystem.Network;
+using PondHop.Scenes;
 using UIFramework;
 
 namespace Game.Desktop;
@@ -87,7 +87,7 @@ public static class WindowGame
             var sky = new GameObject("Waiting for the server");
             var camera = sky.AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = loadingTemplates.SkyTop;
+            camera.backgroundColor = LoadingTemplates.SkyTop;
             while (!serverStart.IsCompleted && host.IsRunning)
                 host.RunFrames(1);
             Engine.Scene.Object.DestroyImmediate(sky);
@@ -266,7 +266,7 @@ public static class WindowGame
         }
         var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0);
         meter.Recording = false;
-        return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.stalls == 0;
+        return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }
 
     private static void LoggedIn(GameServerConnection server) =>

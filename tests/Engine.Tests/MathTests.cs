@@ -142,6 +142,7 @@ public class MathTests
     [Fact]
     public void Random_IsRepeatableWhenSeededAndRespectsBounds()
     {
+        using var host = new Engine.Hosting.HeadlessHost();
         Random.InitState(42);
         var first = Enumerable.Range(0, 20).Select(_ => Random.Range(0, 10)).ToArray();
         Random.InitState(42);

@@ -1,4 +1,5 @@
 using Game.Desktop;
+using PondHop.Persistence;
 
 namespace Game.Desktop.Tests;
 

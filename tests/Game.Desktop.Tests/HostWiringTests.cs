@@ -5,6 +5,8 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using Microsoft.Extensions.Configuration;
+using PondHop.Core;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Desktop.Tests;
@@ -77,7 +79,7 @@ public sealed class HostWiringTests : IDisposable
             Assert.Equal(identity.Imei, _gameProgress.qpsdk_imei);
 
             var loginEnded = false;
-            netChannelHook.callSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
+            BridgeHooks.CallSdkLogin(() => loginEnded = _gameProgress.qpsdk_openid == identity.SdkUserId);
             host.RunFrames(1);
             Assert.True(loginEnded);
 
@@ -97,9 +99,7 @@ public sealed class HostWiringTests : IDisposable
         }
         finally
         {
-            hostPlayer.currentActivity = null;
-            _gameProgress.Settings = null;
-            Debug.logEnabled = true;
+            ProcessState.Reset();
         }
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Rendering;
 using GameServer.Tests.Support;
+using PondHop.Scenes;
 
 namespace Game.Desktop.Tests;
 
@@ -66,8 +67,8 @@ public sealed class WindowRunTests : IDisposable
         // The screen is up: its panel and its red quit button fill a good part of the frame (the folder it names
         // is checked in the scene test of the screen).
         var pixels = Load(shot);
-        Assert.True(Share(pixels, uiStyle.Panel) > 0.15, "no panel in " + shot);
-        Assert.True(Share(pixels, uiStyle.Danger) > 0.02, "no quit button in " + shot);
+        Assert.True(Share(pixels, ScreenStyle.Panel) > 0.15, "no panel in " + shot);
+        Assert.True(Share(pixels, ScreenStyle.Danger) > 0.02, "no quit button in " + shot);
     }
 
     [DisplayFact(NeedsXdotool = true)]

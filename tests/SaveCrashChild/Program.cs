@@ -1,3 +1,4 @@
+using PondHop.Persistence;
 using SaveCrashChild;
 
 // Saves one generation after another until it is killed: the crash test kills it at random moments and checks

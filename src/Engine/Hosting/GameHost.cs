@@ -11,7 +11,7 @@ namespace Engine.Hosting;
 /// </summary>
 /// <remarks>
 /// <see cref="Current"/> is the host the engine's statics (<c>Time</c>, <c>Input</c>, <c>Application</c>,
-/// <c>Screen</c>, <c>SceneManager</c>, <c>MainThread</c>, <c>new GameObject()</c>) resolve to: the host made
+/// <c>Screen</c>, <c>SceneManager</c>, <c>MainThread</c>, <c>Random</c>, <c>Debug.Sink</c>, <c>new GameObject()</c>) resolve to: the host made
 /// last, or the one that ran a frame last, until it is disposed. One host runs at a time; tests make their own
 /// host per test and run in one non-parallel collection, so no test sees another's state.
 /// </remarks>

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace CoreFramework;
+namespace PondHop.Core;
 
 /// <summary>
 /// Names to assets, filled as two parallel lists in the scene data and turned into a dictionary once. The first

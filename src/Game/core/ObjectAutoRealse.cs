@@ -4,7 +4,7 @@ using Engine.Timing;
 
 namespace CoreFramework;
 
-/// <summary>Parks its own object a fixed time of game time after it becomes active (one frame for a delay of 0 or less).</summary>
+/// <summary>Object auto release: parks its own object a fixed time of game time after it becomes active (one frame for a delay of 0 or less).</summary>
 public class ObjectAutoRealse : MonoBehaviour
 {
     public float DespawnDelay = 0.1f;

@@ -31,6 +31,9 @@ public class Singleton<T> : MonoBehaviour where T : MonoBehaviour
 
     public static bool IsInstantiated() => _instance != null;
 
+    /// <summary>Forgets the registered instance, as a new process has none (see <c>ProcessState.Reset</c>).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     /// <summary>
     /// Registers this object and keeps it across scene loads. An earlier registered instance loses its whole
     /// object at once.

@@ -13,6 +13,9 @@ public class SingletonComp<T> : MonoBehaviour where T : MonoBehaviour
     /// <summary>The registered instance, or null.</summary>
     public static T? Instance => _instance;
 
+    /// <summary>Forgets the registered instance, as a new process has none (see <c>ProcessState.Reset</c>).</summary>
+    internal static void ForgetInstance() => _instance = null;
+
     protected override void Awake() => _instance = this as T;
 
     protected override void OnDestroy() => _instance = null;

@@ -4,7 +4,7 @@ using Engine.Scene;
 
 namespace CoreFramework;
 
-/// <summary>Creates the process-wide managers from their templates, once per process, in the first scene that holds a spawner.</summary>
+/// <summary>The singleton spawner: creates the process-wide managers from their templates, once per process, in the first scene that holds a spawner.</summary>
 public class SingletonSpwaner : MonoBehaviour
 {
     public List<GameObject> m_commonSingletons = [];

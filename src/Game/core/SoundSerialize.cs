@@ -1,4 +1,5 @@
 using Engine.Audio;
+using PondHop.Core;
 
 namespace CoreFramework;
 

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using PondHop.Core;
 
 namespace CoreFramework;
 

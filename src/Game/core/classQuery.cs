@@ -1,3 +1,5 @@
+using PondHop.Core;
+
 namespace CoreFramework;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace CoreFramework;
 /// </summary>
 public class classQuery<T> where T : class
 {
+    [KeptAcrossReset("a cache of reflection look-ups: the same classes whenever they are gathered again")]
     private static List<Type>? _allDriverTypes;
 
     /// <summary>Empty unless the family sets it (currencies put their own full class name here).</summary>

@@ -1,6 +1,6 @@
 namespace CoreFramework;
 
-/// <summary>A game-record counter that was raised: its key and its new value.</summary>
+/// <summary>The event payload of a raised progress counter: its key and its new value.</summary>
 public class even_progress_param_int
 {
     public string _tag;

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Random = Engine.Random;
 
 /// <summary>
+/// A colour gradient change.
 /// Drifts a material's colour through a list of colours as the camera travels: one colour step per
 /// <see cref="changeLen"/> of distance, blended in between. It only moves forward.
 /// </summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 using SubSystem.Network;
 
 /// <summary>The server's item of one animal skin, matched to its template by <see cref="name"/>.</summary>
@@ -20,10 +21,10 @@ public class animalCfg : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        name = netJsonReader.readString(json, "name");
-        desc = netJsonReader.readString(json, "text");
-        unlockType = netJsonReader.readInt(json, "unlock_type");
-        unlockNum = netJsonReader.readInt(json, "unlock_num");
-        inShop = netJsonReader.readInt(json, "shop") == 1;
+        name = ServerJsonReader.ReadString(json, "name");
+        desc = ServerJsonReader.ReadString(json, "text");
+        unlockType = ServerJsonReader.ReadInt(json, "unlock_type");
+        unlockNum = ServerJsonReader.ReadInt(json, "unlock_num");
+        inShop = ServerJsonReader.ReadInt(json, "shop") == 1;
     }
 }

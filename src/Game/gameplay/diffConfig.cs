@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 using SubSystem.Network;
 using Random = Engine.Random;
 
@@ -31,16 +32,16 @@ public class diffConfig : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        endPadIndex = netJsonReader.readInt(json, "section");
-        var minLengthWidth = netJsonReader.readNumberF(json, "minLengthWidth");
-        var minHeight = netJsonReader.readNumberF(json, "minHeight");
-        var maxLengthWidth = netJsonReader.readNumberF(json, "maxLengthWidth");
-        var maxHeight = netJsonReader.readNumberF(json, "maxHeight");
+        endPadIndex = ServerJsonReader.ReadInt(json, "section");
+        var minLengthWidth = ServerJsonReader.ReadNumberF(json, "minLengthWidth");
+        var minHeight = ServerJsonReader.ReadNumberF(json, "minHeight");
+        var maxLengthWidth = ServerJsonReader.ReadNumberF(json, "maxLengthWidth");
+        var maxHeight = ServerJsonReader.ReadNumberF(json, "maxHeight");
         minPadScale = new Vector3(minLengthWidth, minHeight, minLengthWidth);
         maxPadScale = new Vector3(maxLengthWidth, maxHeight, maxLengthWidth);
-        distMin = netJsonReader.readNumberF(json, "minSpace");
-        distMax = netJsonReader.readNumberF(json, "maxSpace");
-        heighOffset = netJsonReader.readNumberF(json, "heightDifference");
+        distMin = ServerJsonReader.ReadNumberF(json, "minSpace");
+        distMax = ServerJsonReader.ReadNumberF(json, "maxSpace");
+        heighOffset = ServerJsonReader.ReadNumberF(json, "heightDifference");
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 using SubSystem.Network;
 
 /// <summary>
@@ -19,8 +20,8 @@ public class padPropsCfg : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        _redbag_space = netJsonReader.readInt(json, "redbag_space");
-        _redbagcion_times = netJsonReader.readInt(json, "redbagcoin_times");
-        _animal_skin_space = netJsonReader.readInt(json, "animal_space");
+        _redbag_space = ServerJsonReader.ReadInt(json, "redbag_space");
+        _redbagcion_times = ServerJsonReader.ReadInt(json, "redbagcoin_times");
+        _animal_skin_space = ServerJsonReader.ReadInt(json, "animal_space");
     }
 }

@@ -2,7 +2,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Random = Engine.Random;
 
-/// <summary>Spins a decoration about its own axes at random rates; keeps spinning while the game is paused.</summary>
+/// <summary>Random rotation: spins a decoration about its own axes at random rates; keeps spinning while the game is paused.</summary>
 public class radomRotateUpdate : MonoBehaviour
 {
     public bool rotX = true;

@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.Tweening;
 
-/// <summary>Pulses a decoration's scale for ever; the pulse pauses while the object is inactive.</summary>
+/// <summary>Random scale pulse: pulses a decoration's scale for ever; the pulse pauses while the object is inactive.</summary>
 public class radomScaleUpdate : MonoBehaviour
 {
     public Vector3 minScale = Vector3.One;

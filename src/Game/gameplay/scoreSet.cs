@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 using SubSystem.Network;
 
 /// <summary>The score rule. The initial values are the rule used when the server's data is no array.</summary>
@@ -21,10 +22,10 @@ public class scoreSet : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        doubleDist = netJsonReader.readNumberF(json, "point_range");
-        doubleCountLimit = netJsonReader.readInt(json, "hot_streak_limit");
-        scoreNormal = netJsonReader.readInt(json, "basic_score");
-        scoreDouble = netJsonReader.readInt(json, "point_ini");
-        scoreDoubleAdd = netJsonReader.readInt(json, "promote");
+        doubleDist = ServerJsonReader.ReadNumberF(json, "point_range");
+        doubleCountLimit = ServerJsonReader.ReadInt(json, "hot_streak_limit");
+        scoreNormal = ServerJsonReader.ReadInt(json, "basic_score");
+        scoreDouble = ServerJsonReader.ReadInt(json, "point_ini");
+        scoreDoubleAdd = ServerJsonReader.ReadInt(json, "promote");
     }
 }

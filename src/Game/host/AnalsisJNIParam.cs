@@ -1,9 +1,11 @@
+using PondHop.Host;
+
 namespace SubSystem.Network;
 
-/// <summary>The payload of an analytics event.</summary>
+/// <summary>Analysis parameters for the host: the payload of an analytics event.</summary>
 public class AnalsisJNIParam
 {
     public string anData = "";
 
-    public string toJson() => hostJson.write(w => w.WriteString("anData", anData));
+    public string toJson() => CommandJson.Write(w => w.WriteString("anData", anData));
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Timing;
+using PondHop.Host;
 
 namespace SubSystem.Network;
 
@@ -12,7 +13,7 @@ public partial class ChannelManager
     /// </summary>
     public static void callRewardAds(string pos, Action<adsRewardRet> rewardCallback)
     {
-        channelFadeHook.callShowConst(0.3f, true);
+        ScreenFadeHook.CallShowConst(0.3f, true);
         // A second request while one is pending must not save the stopped time scale: the game would stay stopped.
         if (_rewardCallback == null)
             _ads_pre_timescale = Time.timeScale;
@@ -45,7 +46,7 @@ public partial class ChannelManager
     {
         if (_rewardCallback == null)
             return;
-        channelFadeHook.callShowConst(0f, false);
+        ScreenFadeHook.CallShowConst(0f, false);
         Time.timeScale = _ads_pre_timescale;
         _ads_pre_timescale = 1f;
         var callback = _rewardCallback;

@@ -1,5 +1,7 @@
 using CoreFramework;
 using Engine;
+using PondHop.Host;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -23,13 +25,13 @@ public partial class ChannelManager : Singleton<ChannelManager>
     protected override void Awake()
     {
         SetAsPersistant();
-        jo = hostPlayer.currentActivity;
+        jo = HostChannel.CurrentActivity;
         // No line of the game reaches the platform log from here on.
         Debug.logEnabled = false;
-        netChannelHook.setServerUid = callSetServerUid;
-        netChannelHook.reportDmpActiveEvent = callReportDmpActiveEvent;
-        netChannelHook.sdkLogin = callSdkLogin;
-        netChannelHook.reqUUID = callReqUUID;
+        BridgeHooks.SetServerUid = callSetServerUid;
+        BridgeHooks.ReportDmpActiveEvent = callReportDmpActiveEvent;
+        BridgeHooks.SdkLogin = callSdkLogin;
+        BridgeHooks.ReqUUID = callReqUUID;
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
-namespace SubSystem.Network;
+
+namespace PondHop.Host;
 
 /// <summary>
 /// The host activity as the bridge sees it: named methods taking strings only. Implementations are called on

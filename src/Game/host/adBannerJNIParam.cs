@@ -1,3 +1,5 @@
+using PondHop.Host;
+
 namespace SubSystem.Network;
 
 /// <summary>Parameters of a banner or native slot command; the game never changes the four numbers.</summary>
@@ -15,7 +17,7 @@ public class adBannerJNIParam
         return this;
     }
 
-    public string toJson() => hostJson.write(w =>
+    public string toJson() => CommandJson.Write(w =>
     {
         w.WriteBoolean("show", show);
         w.WriteNumber("posLeftTopX", posLeftTopX);

@@ -1,6 +1,6 @@
 namespace SubSystem.Network;
 
-/// <summary>The ad slot kind of a screen.</summary>
+/// <summary>The ad widget type: the ad slot kind of a screen.</summary>
 public enum adWidgtType
 {
     Banner = 0,

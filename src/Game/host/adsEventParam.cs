@@ -1,3 +1,5 @@
+using PondHop.Host;
+
 namespace SubSystem.Network;
 
 /// <summary>The watched-video report: the account's videos and revenue so far.</summary>
@@ -6,7 +8,7 @@ public class adsEventParam
     public int adTimes;
     public int ecpmSum;
 
-    public string toJson() => hostJson.write(w =>
+    public string toJson() => CommandJson.Write(w =>
     {
         w.WriteNumber("adTimes", adTimes);
         w.WriteNumber("ecpmSum", ecpmSum);

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace SubSystem.Network;
 
-/// <summary>Marks the place of an ad slot on a screen; the host shows and hides the slot on the screen's ad commands.</summary>
+/// <summary>An ad widget: marks the place of an ad slot on a screen; the host shows and hides the slot on the screen's ad commands.</summary>
 public class uiAdWidgt : MonoBehaviour
 {
     public adWidgtType adType = adWidgtType.NULL;

@@ -15,6 +15,15 @@ public static class RSAAlgorithm
     private static RSA? _rsa;
     private static string? _rsaKeyText;
 
+    /// <summary>No key, as a new process starts.</summary>
+    internal static void ResetKey()
+    {
+        publickey = "";
+        _rsa?.Dispose();
+        _rsa = null;
+        _rsaKeyText = null;
+    }
+
     /// <summary>Base64 of <paramref name="content"/> (UTF-8) encrypted with PKCS#1 v1.5 padding under <see cref="publickey"/>.</summary>
     /// <exception cref="CryptographicException">The key is empty or no RSA public key.</exception>
     public static string RSAEncrypt(string content)

@@ -2,6 +2,7 @@ using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using Engine.Timing;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -63,7 +64,7 @@ public class ServerCommuManager : Singleton<ServerCommuManager>
     public void checkLogin()
     {
         if (string.IsNullOrEmpty(_gameProgress.qpsdk_openid))
-            netChannelHook.callSdkLogin(startLogin);
+            BridgeHooks.CallSdkLogin(startLogin);
         else
             startLogin();
     }
@@ -119,7 +120,7 @@ public class ServerCommuManager : Singleton<ServerCommuManager>
         _init_queue.Clear();
         current_init_index = 0;
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        netChannelHook.callReqUUID();
+        BridgeHooks.CallReqUUID();
     }
 
     private System.Collections.IEnumerator newLogin()

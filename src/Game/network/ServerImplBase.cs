@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Hosting;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -93,6 +94,7 @@ public class ServerImplBase : classQuery<ServerImplBase>
         return this;
     }
 
+    /// <summary>Sets the result callback (the set-return-callback call); none keeps the one set before. Returns this call.</summary>
     public ServerImplBase setRetCallabck(onWebSeesionRet? retCallback)
     {
         if (retCallback != null)
@@ -143,7 +145,7 @@ public class ServerImplBase : classQuery<ServerImplBase>
             if (onWebResult != null)
             {
                 if (ret == webRet.failed && showError && !string.IsNullOrEmpty(session.ErrorInfo))
-                    netServerMessage.show(session.ErrorInfo);
+                    ServerMessageHook.Show(session.ErrorInfo);
                 onWebResult(ret, this);
             }
         }
@@ -197,7 +199,7 @@ public class ServerImplBase : classQuery<ServerImplBase>
             catch (Exception e)
             {
                 // Record errors name members and JSON kinds only; other exceptions are named by type.
-                var why = e is netDataException ? e.Message : e.GetType().Name;
+                var why = e is ServerDataException ? e.Message : e.GetType().Name;
                 Debug.LogWarning($"server answer to \"{methodName}\" yields no {typeof(T).Name}: {why}");
                 ret = webRet.failed;
             }

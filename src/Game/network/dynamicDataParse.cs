@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 using CoreFramework;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
 /// <summary>
 /// Reads the members of one decrypted answer. A missing member gives the neutral value; a present member of the
-/// wrong JSON type throws <see cref="netDataException"/>, as does data that is not JSON.
+/// wrong JSON type throws <see cref="ServerDataException"/>, as does data that is not JSON.
 /// </summary>
 public class dynamicDataParse
 {
@@ -15,12 +16,12 @@ public class dynamicDataParse
     /// <summary>An empty text is an answer without members.</summary>
     public dynamicDataParse(string data)
     {
-        _data = string.IsNullOrEmpty(data) ? default : netJsonReader.parse(data);
+        _data = string.IsNullOrEmpty(data) ? default : ServerJsonReader.Parse(data);
     }
 
     public string getString(string key)
     {
-        if (!netJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return "";
         if (value.ValueKind != JsonValueKind.String)
             throw wrongType(key, "a string", value);
@@ -29,7 +30,7 @@ public class dynamicDataParse
 
     public bool getBool(string key)
     {
-        if (!netJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return false;
         return value.ValueKind switch
         {
@@ -45,15 +46,15 @@ public class dynamicDataParse
     /// <summary>A JSON integer, or a JSON string holding a decimal integer; 0 when missing.</summary>
     public int getInt(string key)
     {
-        if (!netJsonReader.hasMember(_data, key, out var value))
+        if (!ServerJsonReader.HasMember(_data, key, out var value))
             return 0;
         if (value.ValueKind != JsonValueKind.String)
-            return netJsonReader.asInt(value, $"member \"{key}\"");
+            return ServerJsonReader.AsInt(value, $"member \"{key}\"");
         if (!int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var result))
-            throw new netDataException($"member \"{key}\" must hold a decimal integer");
+            throw new ServerDataException($"member \"{key}\" must hold a decimal integer");
         return result;
     }
 
-    private static netDataException wrongType(string key, string expected, JsonElement value) =>
-        new($"member \"{key}\" must be {expected}, was {netJsonReader.kindOf(value)}");
+    private static ServerDataException wrongType(string key, string expected, JsonElement value) =>
+        new($"member \"{key}\" must be {expected}, was {ServerJsonReader.KindOf(value)}");
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -10,7 +11,7 @@ public class nRedbagCfgItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = netJsonReader.readInt(json, "id");
-        scoreRange = netJsonReader.readInt(json, "score_range");
+        id = ServerJsonReader.ReadInt(json, "id");
+        scoreRange = ServerJsonReader.ReadInt(json, "score_range");
     }
 }

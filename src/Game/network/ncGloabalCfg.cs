@@ -1,8 +1,9 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The jump tuning: element 0 of the answer array. Empty or non-array data leaves every value 0.</summary>
+/// <summary>The global settings table: the jump tuning, element 0 of the answer array. Empty or non-array data leaves every value 0.</summary>
 public class ncGloabalCfg : netConfigBase
 {
     private Vector3 _animal_scale;
@@ -21,18 +22,18 @@ public class ncGloabalCfg : netConfigBase
         if (_data.ValueKind != JsonValueKind.Array)
             return;
         if (_data.GetArrayLength() == 0)
-            throw new netDataException("the global settings array has no element");
-        var item = netJsonReader.requireObject(_data[0], "element 0");
+            throw new ServerDataException("the global settings array has no element");
+        var item = ServerJsonReader.RequireObject(_data[0], "element 0");
         _animal_scale = readVector(item, "animal_zoom");
-        _min_force = netJsonReader.readNumberF(item, "min_force");
-        _max_force = netJsonReader.readNumberF(item, "max_force");
-        _force_speed = netJsonReader.readNumberF(item, "press_speed_1sc");
+        _min_force = ServerJsonReader.ReadNumberF(item, "min_force");
+        _max_force = ServerJsonReader.ReadNumberF(item, "max_force");
+        _force_speed = ServerJsonReader.ReadNumberF(item, "press_speed_1sc");
         _animal_min_scale = readVector(item, "maxforce_zoom");
-        _land_acceleration = netJsonReader.readNumberF(item, "ground_cartoontime");
-        _fly_timescale = netJsonReader.readNumberF(item, "fly_times");
-        _force_angle = netJsonReader.readNumberF(item, "angle");
-        _roll_distance = netJsonReader.readNumberF(item, "roll_distance");
-        _relive_limit = netJsonReader.readInt(item, "revive_limit");
+        _land_acceleration = ServerJsonReader.ReadNumberF(item, "ground_cartoontime");
+        _fly_timescale = ServerJsonReader.ReadNumberF(item, "fly_times");
+        _force_angle = ServerJsonReader.ReadNumberF(item, "angle");
+        _roll_distance = ServerJsonReader.ReadNumberF(item, "roll_distance");
+        _relive_limit = ServerJsonReader.ReadInt(item, "revive_limit");
     }
 
     public Vector3 animalScale => _animal_scale;
@@ -57,9 +58,9 @@ public class ncGloabalCfg : netConfigBase
 
     private static Vector3 readVector(JsonElement item, string key)
     {
-        var list = netJsonReader.readFloatList(item, key);
+        var list = ServerJsonReader.ReadFloatList(item, key);
         if (list.Count < 3)
-            throw new netDataException($"member \"{key}\" must hold at least three numbers");
+            throw new ServerDataException($"member \"{key}\" must hold at least three numbers");
         return new Vector3(list[0], list[1], list[2]);
     }
 }

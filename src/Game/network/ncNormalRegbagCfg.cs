@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The normal red-bag rows in server order; data that is not an array gives none.</summary>
+/// <summary>The normal red bag table: its rows in server order; data that is not an array gives none.</summary>
 public class ncNormalRegbagCfg : netConfigBase
 {
     private List<nRedbagCfgItem> _config_items = new();
@@ -11,7 +12,7 @@ public class ncNormalRegbagCfg : netConfigBase
     public ncNormalRegbagCfg(string json) : base(json)
     {
         if (_data.ValueKind == JsonValueKind.Array)
-            _config_items = netJsonReader.readItems(_data, () => new nRedbagCfgItem());
+            _config_items = ServerJsonReader.ReadItems(_data, () => new nRedbagCfgItem());
     }
 
     public List<nRedbagCfgItem> Items => _config_items;

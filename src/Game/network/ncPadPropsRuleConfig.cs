@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -12,8 +13,8 @@ public class ncPadPropsRuleConfig : netConfigBase
         if (_data.ValueKind != JsonValueKind.Array)
             return;
         if (_data.GetArrayLength() == 0)
-            throw new netDataException("the prop rule array has no element");
-        _config_item = netJsonReader.loadItem(_data[0], () => new padPropsCfg(), "element 0");
+            throw new ServerDataException("the prop rule array has no element");
+        _config_item = ServerJsonReader.LoadItem(_data[0], () => new padPropsCfg(), "element 0");
     }
 
     public padPropsCfg? config => _config_item;

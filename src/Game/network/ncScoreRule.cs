@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -20,8 +21,8 @@ public class ncScoreRule : netConfigBase
             return;
         }
         if (_data.GetArrayLength() == 0)
-            throw new netDataException("the score rule array has no element");
-        _config = netJsonReader.loadItem(_data[0], () => new scoreSet(), "element 0");
+            throw new ServerDataException("the score rule array has no element");
+        _config = ServerJsonReader.LoadItem(_data[0], () => new scoreSet(), "element 0");
     }
 
     public scoreSet? scoreConfig => _config;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -11,9 +12,9 @@ public class ncTurntableCfg : netConfigBase
     {
         if (_data.ValueKind == JsonValueKind.Undefined)
             return;
-        netJsonReader.requireObject(_data, "the turntable data");
+        ServerJsonReader.RequireObject(_data, "the turntable data");
         foreach (var member in _data.EnumerateObject())
-            _config_items.Add(netJsonReader.loadItem(member.Value, () => new turnTableItem(), $"prize \"{member.Name}\""));
+            _config_items.Add(ServerJsonReader.LoadItem(member.Value, () => new turnTableItem(), $"prize \"{member.Name}\""));
     }
 
     public List<turnTableItem> Items => _config_items;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -17,12 +18,12 @@ public class ncUserInfo : netConfigBase
 
     /// <summary>
     /// Builds the account from a login answer and tells the host the new user id (only here, not on reloads).
-    /// Throws <see cref="netDataException"/> when the answer is malformed; nothing is stored then.
+    /// Throws <see cref="ServerDataException"/> when the answer is malformed; nothing is stored then.
     /// </summary>
     public ncUserInfo(string json) : base(json)
     {
         apply(_data);
-        netChannelHook.callSetServerUid();
+        BridgeHooks.CallSetServerUid();
     }
 
     public int UserCoinsCount => _coins_count;
@@ -40,10 +41,10 @@ public class ncUserInfo : netConfigBase
     public IReadOnlyList<netCashRecord> CashRecords => _cash_records;
 
     /// <summary>
-    /// Reloads the record from a later login answer. A malformed answer throws <see cref="netDataException"/> and
+    /// Reloads the record from a later login answer. A malformed answer throws <see cref="ServerDataException"/> and
     /// leaves the record and the stored ids as they were.
     /// </summary>
-    public void loadJson(string json) => apply(string.IsNullOrEmpty(json) ? default : netJsonReader.parse(json));
+    public void loadJson(string json) => apply(string.IsNullOrEmpty(json) ? default : ServerJsonReader.Parse(json));
 
     /// <summary>Takes "gold" when it is above 0; 0, a negative value or no member keep the count.</summary>
     public void checkRetCoins(dynamicDataParse rd)
@@ -60,15 +61,15 @@ public class ncUserInfo : netConfigBase
     // Everything is read and checked before anything changes, so a bad answer cannot leave half an account.
     private void apply(JsonElement data)
     {
-        netJsonReader.requireObject(data, "the login answer");
-        var loginToken = netJsonReader.readString(data, "loginToken");
-        var uid = readUid(netJsonReader.requireMember(data, "uid"));
-        var wxOpenId = netJsonReader.readString(data, "wxOpenId");
-        var gold = netJsonReader.readInt(data, "gold");
-        var maxScore = netJsonReader.readInt(data, "maxScore");
-        var videoNum = netJsonReader.readInt(data, "videoNum");
-        var ecpmSum = netJsonReader.readInt(data, "ecpmSum");
-        var cashRecords = readCashTimes(netJsonReader.requireMember(data, "cashTimes"));
+        ServerJsonReader.RequireObject(data, "the login answer");
+        var loginToken = ServerJsonReader.ReadString(data, "loginToken");
+        var uid = readUid(ServerJsonReader.RequireMember(data, "uid"));
+        var wxOpenId = ServerJsonReader.ReadString(data, "wxOpenId");
+        var gold = ServerJsonReader.ReadInt(data, "gold");
+        var maxScore = ServerJsonReader.ReadInt(data, "maxScore");
+        var videoNum = ServerJsonReader.ReadInt(data, "videoNum");
+        var ecpmSum = ServerJsonReader.ReadInt(data, "ecpmSum");
+        var cashRecords = readCashTimes(ServerJsonReader.RequireMember(data, "cashTimes"));
 
         _data = data;
         _loginToken = loginToken;
@@ -88,9 +89,9 @@ public class ncUserInfo : netConfigBase
         if (value.ValueKind == JsonValueKind.String)
             return value.GetString()!;
         // The raw text of a JSON integer is its decimal form.
-        if (netJsonReader.isInteger(value))
+        if (ServerJsonReader.IsInteger(value))
             return value.GetRawText();
-        Debug.LogWarning("login answer: \"uid\" is " + netJsonReader.kindOf(value) + "; the user id stays as it was");
+        Debug.LogWarning("login answer: \"uid\" is " + ServerJsonReader.KindOf(value) + "; the user id stays as it was");
         return _uid;
     }
 
@@ -100,12 +101,12 @@ public class ncUserInfo : netConfigBase
         if (value.ValueKind == JsonValueKind.Array)
             return records;
         if (value.ValueKind != JsonValueKind.Object)
-            throw new netDataException("member \"cashTimes\" must be an object or an array, was " + netJsonReader.kindOf(value));
+            throw new ServerDataException("member \"cashTimes\" must be an object or an array, was " + ServerJsonReader.KindOf(value));
         foreach (var member in value.EnumerateObject())
         {
             if (!int.TryParse(member.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var tierId))
-                throw new netDataException("a member name of \"cashTimes\" is not a decimal integer");
-            records.Add(new netCashRecord(tierId, netJsonReader.asInt(member.Value, "a member of \"cashTimes\"")));
+                throw new ServerDataException("a member name of \"cashTimes\" is not a decimal integer");
+            records.Add(new netCashRecord(tierId, ServerJsonReader.AsInt(member.Value, "a member of \"cashTimes\"")));
         }
         return records;
     }

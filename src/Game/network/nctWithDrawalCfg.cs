@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
-/// <summary>The withdrawal tiers in server order, chained, with the player's past withdrawals applied; and the log.</summary>
+/// <summary>The withdrawal table: the tiers in server order, chained, with the player's past withdrawals applied; and the log.</summary>
 public class nctWithDrawalCfg : netConfigBase
 {
     private List<netWithDrawalCfgItem> _config_items = new();
@@ -21,19 +22,19 @@ public class nctWithDrawalCfg : netConfigBase
             case JsonValueKind.Undefined:
                 return;
             case JsonValueKind.Array:
-                _config_items = netJsonReader.readItems(_data, () => new netWithDrawalCfgItem());
+                _config_items = ServerJsonReader.ReadItems(_data, () => new netWithDrawalCfgItem());
                 return;
             case JsonValueKind.Object:
-                var tiers = netJsonReader.requireMember(_data, "item");
+                var tiers = ServerJsonReader.RequireMember(_data, "item");
                 if (tiers.ValueKind == JsonValueKind.Array)
-                    _config_items = netJsonReader.readItems(tiers, () => new netWithDrawalCfgItem());
+                    _config_items = ServerJsonReader.ReadItems(tiers, () => new netWithDrawalCfgItem());
                 for (var i = 1; i < _config_items.Count; i++)
                     _config_items[i]._prev_item = _config_items[i - 1];
-                freeCash = netJsonReader.readInt(_data, "freeCash");
+                freeCash = ServerJsonReader.ReadInt(_data, "freeCash");
                 LoadCashRecord();
                 return;
             default:
-                throw new netDataException("the withdrawal data must be an object or an array, was " + netJsonReader.kindOf(_data));
+                throw new ServerDataException("the withdrawal data must be an object or an array, was " + ServerJsonReader.KindOf(_data));
         }
     }
 
@@ -49,16 +50,16 @@ public class nctWithDrawalCfg : netConfigBase
 
     /// <summary>
     /// Replaces the log with the entries of a "User/cashLog" answer. Malformed data throws
-    /// <see cref="netDataException"/> and leaves the log empty.
+    /// <see cref="ServerDataException"/> and leaves the log empty.
     /// </summary>
     public void parsLogData(string data)
     {
         _log_items.Clear();
         if (data == "[]" || string.IsNullOrEmpty(data))
             return;
-        var json = netJsonReader.parse(data);
+        var json = ServerJsonReader.Parse(data);
         if (json.ValueKind == JsonValueKind.Array)
-            _log_items.AddRange(netJsonReader.readItems(json, () => new netWithDrawalLogItem()));
+            _log_items.AddRange(ServerJsonReader.ReadItems(json, () => new netWithDrawalLogItem()));
     }
 
     private void LoadCashRecord()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CoreFramework;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -12,7 +13,7 @@ public abstract partial class netConfigBase : classQuery<netConfigBase>
     /// <summary>The parsed answer data; <see cref="JsonValueKind.Undefined"/> when the text was empty.</summary>
     protected JsonElement _data;
 
-    /// <summary>Parses <paramref name="json"/>; throws <see cref="netDataException"/> when it is not JSON.</summary>
+    /// <summary>Parses <paramref name="json"/>; throws <see cref="ServerDataException"/> when it is not JSON.</summary>
     protected netConfigBase(string json)
     {
         if (string.IsNullOrEmpty(json))
@@ -20,7 +21,7 @@ public abstract partial class netConfigBase : classQuery<netConfigBase>
             defaultData();
             return;
         }
-        _data = netJsonReader.parse(json);
+        _data = ServerJsonReader.Parse(json);
     }
 
     /// <summary>Called by the constructor when the text is empty; no record of the game adds defaults.</summary>
@@ -30,5 +31,5 @@ public abstract partial class netConfigBase : classQuery<netConfigBase>
 
     /// <summary>The member <paramref name="key"/> of the data, or none when the data is no object or lacks it.</summary>
     public virtual JsonElement? getItem(string key) =>
-        netJsonReader.hasMember(_data, key, out var value) ? value : null;
+        ServerJsonReader.HasMember(_data, key, out var value) ? value : null;
 }

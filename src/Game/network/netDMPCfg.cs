@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -16,13 +17,13 @@ public class netDMPCfg : netConfigBase
     {
         if (_data.ValueKind == JsonValueKind.Undefined)
             return;
-        netJsonReader.requireObject(_data, "the dmp data");
-        var active = netJsonReader.requireMember(_data, "active");
-        netJsonReader.requireObject(active, "member \"active\"");
+        ServerJsonReader.RequireObject(_data, "the dmp data");
+        var active = ServerJsonReader.RequireMember(_data, "active");
+        ServerJsonReader.RequireObject(active, "member \"active\"");
         foreach (var member in active.EnumerateObject())
         {
             var item = new netDMPItem { channelID = member.Name };
-            _config_items.Add(netJsonReader.loadItem(member.Value, () => item, $"channel \"{member.Name}\""));
+            _config_items.Add(ServerJsonReader.LoadItem(member.Value, () => item, $"channel \"{member.Name}\""));
         }
     }
 
@@ -49,6 +50,6 @@ public class netDMPCfg : netConfigBase
         if (_active_item.Reported)
             return;
         _active_item.Report();
-        netChannelHook.callReportDmpActiveEvent();
+        BridgeHooks.CallReportDmpActiveEvent();
     }
 }

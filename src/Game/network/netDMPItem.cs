@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -22,11 +23,11 @@ public class netDMPItem : IServJsonData
         {
             try
             {
-                adTimes.Add(netJsonReader.readInt(rule, "adTimes"));
+                adTimes.Add(ServerJsonReader.ReadInt(rule, "adTimes"));
             }
-            catch (netDataException e)
+            catch (ServerDataException e)
             {
-                throw new netDataException($"rule {i}: {e.Message}", e);
+                throw new ServerDataException($"rule {i}: {e.Message}", e);
             }
             i++;
         }

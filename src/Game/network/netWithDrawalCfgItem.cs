@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -35,17 +36,17 @@ public class netWithDrawalCfgItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = netJsonReader.readInt(json, "id");
-        cashNum = netJsonReader.readNumberF(json, "cashNum");
-        cashNeed = netJsonReader.readInt(json, "cashNeed");
-        audit = netJsonReader.readInt(json, "audit");
-        condictionType = netJsonReader.readIntArray(json, "conditionType");
-        condition = netJsonReader.readIntArray(json, "condition");
-        netJsonReader.requireMember(json, "ad");
-        cashTimes = netJsonReader.readInt(json, "cashTimes");
+        id = ServerJsonReader.ReadInt(json, "id");
+        cashNum = ServerJsonReader.ReadNumberF(json, "cashNum");
+        cashNeed = ServerJsonReader.ReadInt(json, "cashNeed");
+        audit = ServerJsonReader.ReadInt(json, "audit");
+        condictionType = ServerJsonReader.ReadIntArray(json, "conditionType");
+        condition = ServerJsonReader.ReadIntArray(json, "condition");
+        ServerJsonReader.RequireMember(json, "ad");
+        cashTimes = ServerJsonReader.ReadInt(json, "cashTimes");
         // The state of the k-th cash reads entry k; a shorter list would fail later, on the withdrawal screen.
         if (condition.Count < cashTimes)
-            throw new netDataException("member \"condition\" holds fewer entries than \"cashTimes\"");
+            throw new ServerDataException("member \"condition\" holds fewer entries than \"cashTimes\"");
     }
 
     /// <summary>Computes the state against the server's best score and coin count, and returns this tier.</summary>

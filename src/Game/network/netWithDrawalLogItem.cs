@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -13,10 +14,10 @@ public class netWithDrawalLogItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        id = netJsonReader.readInt(json, "id");
-        cashNum = netJsonReader.readString(json, "money");
-        postTime = netJsonReader.readLong(json, "time");
-        staus = netJsonReader.readInt(json, "status");
-        payTime = netJsonReader.readLong(json, "payTime");
+        id = ServerJsonReader.ReadInt(json, "id");
+        cashNum = ServerJsonReader.ReadString(json, "money");
+        postTime = ServerJsonReader.ReadLong(json, "time");
+        staus = ServerJsonReader.ReadInt(json, "status");
+        payTime = ServerJsonReader.ReadLong(json, "payTime");
     }
 }

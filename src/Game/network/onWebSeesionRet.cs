@@ -1,4 +1,4 @@
 namespace SubSystem.Network;
 
-/// <summary>The end of a server call; <paramref name="impl"/> is none when no call was involved (a missing network).</summary>
+/// <summary>The web session result: the end of a server call; <paramref name="impl"/> is none when no call was involved (a missing network).</summary>
 public delegate void onWebSeesionRet(webRet ret, ServerImplBase? impl);

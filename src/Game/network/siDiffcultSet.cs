@@ -1,6 +1,6 @@
 namespace SubSystem.Network;
 
-/// <summary>Fetches the difficulty sections into <see cref="ncDifficultSet"/>.</summary>
+/// <summary>The difficulty table call: fetches the sections into <see cref="ncDifficultSet"/>.</summary>
 public class siDiffcultSet : ServerImplBase
 {
     public siDiffcultSet(string folder, string name, string info) : base(folder, name, info)

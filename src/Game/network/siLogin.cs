@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -41,7 +42,7 @@ public class siLogin : ServerImplBase
             catch (Exception e)
             {
                 // Record errors name members and JSON kinds only; other exceptions are named by type.
-                Debug.LogWarning("login answer yields no account: " + (e is netDataException ? e.Message : e.GetType().Name));
+                Debug.LogWarning("login answer yields no account: " + (e is ServerDataException ? e.Message : e.GetType().Name));
                 ret = webRet.failed;
             }
         }

@@ -1,6 +1,6 @@
 namespace SubSystem.Network;
 
-/// <summary>Fetches the normal red-bag rows into <see cref="ncNormalRegbagCfg"/>.</summary>
+/// <summary>The normal red bag table call: fetches its rows into <see cref="ncNormalRegbagCfg"/>.</summary>
 public class siNormalRegBagSet : ServerImplBase
 {
     public siNormalRegBagSet(string folder, string name, string info) : base(folder, name, info)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -25,13 +26,13 @@ public class turnTableItem : IServJsonData
 
     public void loadFromJson(JsonElement json)
     {
-        var idText = netJsonReader.readString(json, "id");
+        var idText = ServerJsonReader.ReadString(json, "id");
         if (!int.TryParse(idText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _id))
-            throw new netDataException("member \"id\" must hold a decimal integer");
-        _random = netJsonReader.readNumberF(json, "random");
-        _rebate = netJsonReader.readInt(json, "rebate");
-        _icon = netJsonReader.readString(json, "res");
-        _title = netJsonReader.readString(json, "title");
-        _rewardType = netJsonReader.readInt(json, "reward_type");
+            throw new ServerDataException("member \"id\" must hold a decimal integer");
+        _random = ServerJsonReader.ReadNumberF(json, "random");
+        _rebate = ServerJsonReader.ReadInt(json, "rebate");
+        _icon = ServerJsonReader.ReadString(json, "res");
+        _title = ServerJsonReader.ReadString(json, "title");
+        _rewardType = ServerJsonReader.ReadInt(json, "reward_type");
     }
 }

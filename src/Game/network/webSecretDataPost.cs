@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using PondHop.Network;
 
 namespace SubSystem.Network;
 
@@ -92,7 +93,7 @@ public class webSecretDataPost
         }
         _ret_data = answer;
 
-        if (!answer.TryGetProperty("code", out var code) || !netJsonReader.isInteger(code) || !code.TryGetInt32(out var codeValue))
+        if (!answer.TryGetProperty("code", out var code) || !ServerJsonReader.IsInteger(code) || !code.TryGetInt32(out var codeValue))
             return refuse("\"code\" is no 32-bit integer");
         _ret_code = codeValue;
 

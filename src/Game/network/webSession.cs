@@ -4,6 +4,7 @@ using System.Text;
 using Engine;
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Core;
 
 namespace SubSystem.Network;
 
@@ -35,6 +36,7 @@ public class webSession
         MaxResponseContentBufferSize = MaxAnswerBytes,
     };
 
+    [KeptAcrossReset("counts exchanges on the wire; only their ends can bring it back to 0")]
     private static int s_inFlight;
 
     private readonly string _url;

@@ -1,3 +1,5 @@
+namespace PondHop.Persistence;
+
 /// <summary>
 /// The passphrase and key-derivation salt of the save file: settings of the build, fixed for the life of an
 /// installation (other values cannot read the files already written). Never logged.

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Hosting;
+using PondHop.Persistence;
 
 /// <summary>
 /// The game's only access to local storage: one encrypted store in the persistent data folder, opened on first

@@ -4,6 +4,7 @@ using CoreFramework;
 using Engine;
 using Engine.Timing;
 using Engine.UI;
+using PondHop.Ui;
 using SubSystem.Network;
 
 namespace UIFramework;
@@ -174,7 +175,7 @@ public class uiCanvas_Failed : uiCanvasBase
         }
         else
         {
-            uiScoreUpload.postScore();
+            ScoreUpload.PostScore();
             next = eventType.RESTART_GAME;
         }
         _eventManager.postEvent(next);

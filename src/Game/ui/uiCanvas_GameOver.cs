@@ -2,6 +2,7 @@ using System.Globalization;
 using CoreFramework;
 using Engine.Timing;
 using Engine.UI;
+using PondHop.Ui;
 
 namespace UIFramework;
 
@@ -34,7 +35,7 @@ public class uiCanvas_GameOver : uiCanvasBase
         if (!Showing)
             return;
         SoundManager.playClickSound();
-        uiScoreUpload.postScore();
+        ScoreUpload.PostScore();
         close(() => _eventManager.postEvent(eventType.RESTART_GAME));
     }
 }

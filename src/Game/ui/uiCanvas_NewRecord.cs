@@ -2,6 +2,7 @@ using System.Globalization;
 using CoreFramework;
 using Engine.Timing;
 using Engine.UI;
+using PondHop.Ui;
 
 namespace UIFramework;
 
@@ -35,7 +36,7 @@ public class uiCanvas_NewRecord : uiCanvasBase
         if (!Showing)
             return;
         SoundManager.playClickSound();
-        uiScoreUpload.postScore();
+        ScoreUpload.PostScore();
         close(null);
         _eventManager.postEvent(eventType.RESTART_GAME);
     }

@@ -3,12 +3,14 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
+using PondHop.Ui;
 
 namespace UIFramework;
 
 /// <summary>
+/// A floating text.
 /// A short-lived "+N" over a world object (following it) or at a UI node; it hides itself after 1 s of game time.
-/// Its animation player (<see cref="uiTextRiseAnim"/>) is enabled only while it shows.
+/// Its animation player (<see cref="TextRiseAnimation"/>) is enabled only while it shows.
 /// </summary>
 public class uiFlattingText : MonoBehaviour
 {
@@ -17,7 +19,7 @@ public class uiFlattingText : MonoBehaviour
     [NonSerialized]
     public Vector3 vtOri = Vector3.Zero;
 
-    private uiTextRiseAnim? _animator;
+    private TextRiseAnimation? _animator;
     private Transform? _target;
     private Text? _textMesh;
     private readonly WaitForSeconds _wait = new(1f);
@@ -41,7 +43,7 @@ public class uiFlattingText : MonoBehaviour
         if (_resolved)
             return;
         _resolved = true;
-        _animator = GetComponent<uiTextRiseAnim>();
+        _animator = GetComponent<TextRiseAnimation>();
         _textMesh = GetComponent<Text>();
         vtOri = transform.position;
     }

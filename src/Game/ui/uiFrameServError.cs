@@ -1,7 +1,7 @@
 using CoreFramework;
 using Engine.Tweening;
 using Engine.UI;
-using SubSystem.Network;
+using PondHop.Network;
 
 namespace UIFramework;
 
@@ -22,7 +22,7 @@ public class uiFrameServError : SingletonComp<uiFrameServError>
     {
         base.Awake();
         group ??= GetComponent<CanvasGroup>();
-        netServerMessage.showErrorInfo = showErrorInfo;
+        ServerMessageHook.ShowErrorInfo = showErrorInfo;
         gameObject.SetActive(false);
     }
 
@@ -30,7 +30,7 @@ public class uiFrameServError : SingletonComp<uiFrameServError>
     {
         if (ReferenceEquals(_instance, this))
         {
-            netServerMessage.showErrorInfo = null;
+            ServerMessageHook.ShowErrorInfo = null;
             _running = false;
         }
         base.OnDestroy();

@@ -1,7 +1,7 @@
 using CoreFramework;
 using Engine.Tweening;
 using Engine.UI;
-using SubSystem.Network;
+using PondHop.Host;
 
 namespace UIFramework;
 
@@ -35,14 +35,14 @@ public class uiFrame_BlackFade : SingletonComp<uiFrame_BlackFade>
         base.Awake();
         _group ??= GetComponent<CanvasGroup>();
         Alpha = 0f;
-        channelFadeHook.showConst = showConst;
+        ScreenFadeHook.ShowConst = showConst;
         gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this) && channelFadeHook.showConst == (Action<float, bool>)showConst)
-            channelFadeHook.showConst = null;
+        if (ReferenceEquals(_instance, this) && ScreenFadeHook.ShowConst == (Action<float, bool>)showConst)
+            ScreenFadeHook.ShowConst = null;
         base.OnDestroy();
     }
 

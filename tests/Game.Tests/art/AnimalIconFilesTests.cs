@@ -1,6 +1,9 @@
 using CoreFramework;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 
 namespace Game.Tests.art;
 
@@ -8,6 +11,7 @@ public sealed class AnimalIconFilesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondhop-iconfiles-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogType type, string text)> _logged = [];
+    private readonly HeadlessHost _host = new();
 
     public AnimalIconFilesTests()
     {
@@ -17,7 +21,7 @@ public sealed class AnimalIconFilesTests : IDisposable
 
     public void Dispose()
     {
-        Debug.Sink = null;
+        _host.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -57,7 +61,7 @@ public sealed class AnimalIconFilesTests : IDisposable
         AnimalIconFiles.AddTo(sprites);
         sprites.InitDictionary();
 
-        foreach (var (key, _) in gameScene_NoWater.Animals)
+        foreach (var (key, _) in GameScene.Animals)
         {
             var icon = sprites.Get(AnimalIconFiles.Prefix + key);
             Assert.True(icon != null, $"no icon for {key}: run PondHop --generate-icons src/Game/assets/icons");

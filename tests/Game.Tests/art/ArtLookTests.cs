@@ -5,6 +5,9 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.tools;
+using PondHop.Core;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 using PondHop.Tests.Shared;
 
 namespace Game.Tests.art;
@@ -44,7 +47,7 @@ public sealed class ArtLookTests : IDisposable
             var holder = new GameObject(key);
             holder.transform.SetParent(generator.previewRoot, false);
             // Sized as the templates size their models.
-            AnimalModels.Build(key, holder.transform).localScale = new Vector3(sceneTemplates.AnimalModelScale);
+            AnimalModels.Build(key, holder.transform).localScale = new Vector3(SceneTemplates.AnimalModelScale);
             generator.genPreview();
             var file = Path.Combine(_dir, "animal_" + key + ".png");
             Assert.True(generator.SavePreview(file));
@@ -92,15 +95,13 @@ public sealed class ArtLookTests : IDisposable
     public void The_game_scene_draws_its_course() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });
+        ProcessState.Reset();
         using var progress = new Game.Tests.persistence.GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        SubSystem.Network.netConfigBase.resetRegistry();
         try
         {
-            offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
-            gameScene_NoWater.register();
-            SceneManager.LoadScene(gameScene_NoWater.SceneName);
+            OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+            GameScene.Register();
+            SceneManager.LoadScene(GameScene.SceneName);
             // Long enough for the first pads to rise into place.
             host.RunFrames(90);
             var file = Path.Combine(_dir, "game.png");
@@ -119,16 +120,14 @@ public sealed class ArtLookTests : IDisposable
         }
         finally
         {
-            _eventManager.dictData.Clear();
-            ObjectPoolManager._objectPool.Clear();
-            SubSystem.Network.netConfigBase.resetRegistry();
+            ProcessState.Reset();
         }
     });
 
     /// <summary>The studio's framing, with the models put under its preview root by the test.</summary>
     private static IconGenerator IconStudioLike(int size)
     {
-        var writer = iconStudio.build(default!, "");
+        var writer = IconStudio.Build(default!, "");
         var generator = writer.GetComponent<IconGenerator>()!;
         generator.IconSizeX = size;
         generator.IconSizeY = size;
@@ -152,7 +151,7 @@ public sealed class ArtLookTests : IDisposable
         bottom.AddComponent<MeshFilter>().sharedMesh = Primitives.Cube();
         bottom.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.BottomMaterial;
 
-        var styles = new[] { padStyle.Box, padStyle.Round, padStyle.Lily, padStyle.Crate, padStyle.Box, padStyle.Round };
+        var styles = new[] { PadStyle.Box, PadStyle.Round, PadStyle.Lily, PadStyle.Crate, PadStyle.Box, PadStyle.Round };
         var positions = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 0, 4.5f), new Vector3(8.5f, 0, 4.5f), new Vector3(8.5f, 0, 9), new Vector3(12.5f, 0, 9) };
         var tops = new List<Vector3>();
         for (var i = 0; i < styles.Length; i++)

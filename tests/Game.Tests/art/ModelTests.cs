@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 
 namespace Game.Tests.art;
 
@@ -75,7 +77,7 @@ public sealed class ModelTests : IDisposable
     public void Copies_of_a_template_share_its_meshes_and_materials()
     {
         var template = new GameObject("Pad");
-        PadModels.Build(padStyle.Crate, template.transform, 2);
+        PadModels.Build(PadStyle.Crate, template.transform, 2);
         var copy = Engine.Scene.Object.Instantiate(template);
 
         var original = Parts(template.transform).ToList();
@@ -89,22 +91,22 @@ public sealed class ModelTests : IDisposable
         }
     }
 
-    public static TheoryData<padStyle, int> Pads()
+    public static TheoryData<PadStyle, int> Pads()
     {
-        var data = new TheoryData<padStyle, int>();
-        foreach (var style in Enum.GetValues<padStyle>())
+        var data = new TheoryData<PadStyle, int>();
+        foreach (var style in Enum.GetValues<PadStyle>())
         {
             for (var variant = 0; variant < PadModels.VariantCount; variant++)
                 data.Add(style, variant);
         }
-        data.Add(padStyle.Box, -1);
-        data.Add(padStyle.Lily, PadModels.VariantCount + 2);
+        data.Add(PadStyle.Box, -1);
+        data.Add(PadStyle.Lily, PadModels.VariantCount + 2);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Pads))]
-    public void A_pad_fills_its_unit_cell_with_a_lighter_top_over_darker_sides(padStyle style, int variant)
+    public void A_pad_fills_its_unit_cell_with_a_lighter_top_over_darker_sides(PadStyle style, int variant)
     {
         var pad = new GameObject("Pad");
         pad.transform.localScale = new Vector3(2.5f, 1.2f, 2.5f);

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 
 namespace Game.Tests.art;
 
@@ -30,21 +32,21 @@ public sealed class WaterSurfaceTests : IDisposable
         var water = new GameObject("Water");
         water.transform.SetParent(frame.transform, false);
         water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        sceneVisuals.water(water.transform, new Vector3(1000f, 0.3f, 1000f));
+        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.transform.position = eye;
         cam.transform.LookAt(lookAt);
-        var surface = water.GetComponentInChildren<waterSurface>()!.transform;
+        var surface = water.GetComponentInChildren<WaterSurface>()!.transform;
 
         _host.RunFrames(2);
 
         // On the water's top, within half a cell (along each of the parent's axes) of where the view meets it.
         Assert.Equal(0.3f, surface.position.Y, 3);
         var offset = surface.parent!.InverseTransformPoint(lookAt) - surface.localPosition;
-        Assert.InRange(MathF.Abs(offset.X), 0f, waterSurface.CellSize / 2 + 1e-3f);
-        Assert.InRange(MathF.Abs(offset.Z), 0f, waterSurface.CellSize / 2 + 1e-3f);
+        Assert.InRange(MathF.Abs(offset.X), 0f, WaterSurface.CellSize / 2 + 1e-3f);
+        Assert.InRange(MathF.Abs(offset.Z), 0f, WaterSurface.CellSize / 2 + 1e-3f);
         // Whole cells: the corners stay on one lattice fixed to the parent, so the waves do not slide.
         foreach (var c in new[] { surface.localPosition.X, surface.localPosition.Z })
-            Assert.Equal(0f, MathF.IEEERemainder(c, waterSurface.CellSize), 3);
+            Assert.Equal(0f, MathF.IEEERemainder(c, WaterSurface.CellSize), 3);
     }
 }

@@ -1,10 +1,10 @@
-using CoreFramework;
 using Engine;
 using Engine.Hosting;
+using PondHop.Core;
 
 namespace Game.Tests.core;
 
-/// <summary>A fresh headless host per test, with the game's process-wide registries emptied and the log captured.</summary>
+/// <summary>A fresh headless host per test, with the game's process-wide state as a new process has it and the log captured.</summary>
 public abstract class CoreSceneTest : IDisposable
 {
     protected readonly HeadlessHost host = new();
@@ -12,16 +12,14 @@ public abstract class CoreSceneTest : IDisposable
 
     protected CoreSceneTest()
     {
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
+        ProcessState.Reset();
         Debug.Sink = (_, text) => logged.Add(text);
     }
 
     public virtual void Dispose()
     {
-        Debug.Sink = null;
-        ObjectPoolManager._objectPool.Clear();
         host.Dispose();
+        ProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,4 +1,5 @@
 using CoreFramework;
+using PondHop.Core;
 
 namespace Game.Tests.core;
 
@@ -6,7 +7,7 @@ public class EventManagerTests
 {
     private readonly List<string> _calls = [];
 
-    public EventManagerTests() => _eventManager.dictData.Clear();
+    public EventManagerTests() => ProcessState.Reset();
 
     private sealed class Listener(string name)
     {

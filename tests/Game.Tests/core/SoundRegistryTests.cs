@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
+using PondHop.Core;
 
 namespace Game.Tests.core;
 

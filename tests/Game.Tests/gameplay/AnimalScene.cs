@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Core;
 using SubSystem.Network;
 using UIFramework;
 
@@ -37,8 +38,7 @@ public sealed class AnimalScene : IDisposable
 
     public AnimalScene(string globalJson = DefaultGlobalJson, float waterTop = -0.2f, float bottomTop = -0.6f)
     {
-        _eventManager.dictData.Clear();
-        netConfigBase.resetRegistry();
+        ProcessState.Reset();
         Host = new HeadlessHost();
         Config = new ncGloabalCfg(globalJson);
         netConfigBase.rigisterConfig(Config);
@@ -200,7 +200,6 @@ public sealed class AnimalScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _eventManager.dictData.Clear();
-        netConfigBase.resetRegistry();
+        ProcessState.Reset();
     }
 }

@@ -1,3 +1,5 @@
+using PondHop.Autoplay;
+
 namespace Game.Tests.gameplay;
 
 /// <summary>The built-in player on the game scene: only pointer presses on the press area reach the game.</summary>
@@ -7,25 +9,25 @@ public class AutoplayTests : GameSceneTest
     public void AimedJumps_LandOnTheNextPad()
     {
         LoadGame();
-        var summary = new autoPlayer(host).play(40);
+        var summary = new AutoPlayer(host).Play(40);
 
-        Assert.Equal(40, summary.jumps);
-        Assert.True(summary.landed >= 39, summary.toJson());
-        Assert.True(summary.stalls == 0, summary.toJson() + string.Join("\n", logged.Select(l => l.text)));
-        Assert.Equal(summary.landed, Course.LastPad!.padIndex - 1 + summary.failed * 0);
+        Assert.Equal(40, summary.Jumps);
+        Assert.True(summary.Landed >= 39, summary.ToJson());
+        Assert.True(summary.Stalls == 0, summary.ToJson() + string.Join("\n", logged.Select(l => l.text)));
+        Assert.Equal(summary.Landed, Course.LastPad!.padIndex - 1 + summary.Failed * 0);
     }
 
     [Fact]
     public void PlannedMisses_AllFail_WithinFiveSecondsOfGameTime_AndTheRunGoesOn()
     {
         LoadGame();
-        var summary = new autoPlayer(host, missRate: 0.4, seed: 7).play(30);
+        var summary = new AutoPlayer(host, missRate: 0.4, seed: 7).Play(30);
 
-        Assert.True(summary.missesPlanned > 5, summary.toJson());
-        Assert.Equal(summary.missesPlanned, summary.failed);
-        Assert.Equal(summary.jumps, summary.landed + summary.failed);
-        Assert.InRange(summary.failWaitSecondsMax, 0.1, 5.0);
-        Assert.Equal((0, 0), (summary.stalls, summary.stayed));
+        Assert.True(summary.MissesPlanned > 5, summary.ToJson());
+        Assert.Equal(summary.MissesPlanned, summary.Failed);
+        Assert.Equal(summary.Jumps, summary.Landed + summary.Failed);
+        Assert.InRange(summary.FailWaitSecondsMax, 0.1, 5.0);
+        Assert.Equal((0, 0), (summary.Stalls, summary.Stayed));
     }
 
     [Fact]
@@ -33,10 +35,10 @@ public class AutoplayTests : GameSceneTest
     {
         LoadGame();
         var answers = 0;
-        using var player = new autoPlayer(host, missRate: 0.5, seed: 3)
+        using var player = new AutoPlayer(host, missRate: 0.5, seed: 3)
         {
             // Two revives, then a give-up: what the failure screens do with a revive limit of 2.
-            answerFailure = () =>
+            AnswerFailure = () =>
             {
                 answers++;
                 CoreFramework._eventManager.postEvent(answers % 3 == 0 ? CoreFramework.eventType.RESTART_GAME : CoreFramework.eventType.CONTINUE_GAME);
@@ -44,12 +46,12 @@ public class AutoplayTests : GameSceneTest
             },
         };
 
-        var summary = player.play(30);
+        var summary = player.Play(30);
 
-        Assert.Equal(summary.failed, answers);
-        Assert.Equal(answers - answers / 3, summary.revives);
-        Assert.Equal(1 + answers / 3, summary.runs);
-        Assert.Equal(30, summary.landed + summary.failed);
-        Assert.Contains("\"revives\"", summary.toJson());
+        Assert.Equal(summary.Failed, answers);
+        Assert.Equal(answers - answers / 3, summary.Revives);
+        Assert.Equal(1 + answers / 3, summary.Runs);
+        Assert.Equal(30, summary.Landed + summary.Failed);
+        Assert.Contains("\"revives\"", summary.ToJson());
     }
 }

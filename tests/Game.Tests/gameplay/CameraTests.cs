@@ -3,6 +3,7 @@ using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Core;
 
 namespace Game.Tests.gameplay;
 
@@ -14,7 +15,7 @@ public class CameraTests : IDisposable
 
     public CameraTests()
     {
-        _eventManager.dictData.Clear();
+        ProcessState.Reset();
         // The course's main diagonal: forward (1, 0, 1) / √2, right (1, 0, −1) / √2.
         _dirRef = new GameObject("dirRef").transform;
         _dirRef.rotation = Quat.Euler(0, 45, 0);
@@ -28,7 +29,7 @@ public class CameraTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _eventManager.dictData.Clear();
+        ProcessState.Reset();
         GC.SuppressFinalize(this);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -106,7 +107,7 @@ public class CourseTests : GameSceneTest
             Assert.InRange(gap, section.distMin - 1e-3f, section.distMax + 1e-3f);
             var p = next.transform.position;
             // The whole pad stays between the walls.
-            Assert.InRange(MathF.Abs(p.Z - p.X) + next.Length * 0.5f, 0f, gameScene_NoWater.BorderHalfBand);
+            Assert.InRange(MathF.Abs(p.Z - p.X) + next.Length * 0.5f, 0f, GameScene.BorderHalfBand);
         }
         Assert.Equal(2, directions.Count);
         Assert.DoesNotContain(logged, l => l.text.Contains("no room"));
@@ -183,7 +184,7 @@ public class CourseTests : GameSceneTest
         ParkAnimal();
         var pad = Course.LastPad!;
         // 1.5 from the +Z wall: not even the smallest pad and gap fit that way.
-        pad.transform.position = new Vector3(0f, 0f, gameScene_NoWater.BorderHalfBand - 1.5f);
+        pad.transform.position = new Vector3(0f, 0f, GameScene.BorderHalfBand - 1.5f);
         host.RunFrames(1);
 
         for (var i = 0; i < 40; i++)

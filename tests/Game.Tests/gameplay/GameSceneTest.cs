@@ -3,13 +3,14 @@ using Engine;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
-using SubSystem.Network;
+using PondHop.Core;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
 /// <summary>
 /// The game scene on a fresh headless host: a progress store of its own, the shipped tables registered, the
-/// process-wide registries emptied, a seeded random source and the log captured. The scene loads on demand.
+/// process-wide state as a new process has it, a seeded random source and the log captured. The scene loads on demand.
 /// </summary>
 public abstract class GameSceneTest : IDisposable
 {
@@ -19,10 +20,8 @@ public abstract class GameSceneTest : IDisposable
 
     protected GameSceneTest(int seed = 1234)
     {
+        ProcessState.Reset();
         _progress = new GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         Debug.Sink = (type, text) => logged.Add((type, text));
         Engine.Random.InitState(seed);
     }
@@ -38,9 +37,9 @@ public abstract class GameSceneTest : IDisposable
     /// <summary>Registers <paramref name="tablesJson"/> (the shipped tables by default), loads the game scene and runs its first frame.</summary>
     protected void LoadGame(string? tablesJson = null)
     {
-        offlineConfigTables.registerAll(tablesJson ?? offlineConfigTables.defaultTablesJson());
-        gameScene_NoWater.register();
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        OfflineConfigTables.RegisterAll(tablesJson ?? OfflineConfigTables.DefaultTablesJson());
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
     }
 
@@ -66,11 +65,8 @@ public abstract class GameSceneTest : IDisposable
 
     public virtual void Dispose()
     {
-        Debug.Sink = null;
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         host.Dispose();
+        ProcessState.Reset();
         _progress.Dispose();
         GC.SuppressFinalize(this);
     }

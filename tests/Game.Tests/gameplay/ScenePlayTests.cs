@@ -1,24 +1,26 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Autoplay;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
 /// <summary>The game scene played end to end: every jump is a press and a release on the press area.</summary>
 public class ScenePlayTests : GameSceneTest
 {
-    private autoPlayer _player = null!;
+    private AutoPlayer _player = null!;
 
     private void Start()
     {
         LoadGame();
-        _player = new autoPlayer(host);
+        _player = new AutoPlayer(host);
     }
 
     private void Jumps(int count)
     {
         for (var i = 0; i < count; i++)
-            Assert.Equal(autoJumpOutcome.Landed, _player.jump(miss: false));
+            Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
     }
 
     public override void Dispose()
@@ -31,12 +33,12 @@ public class ScenePlayTests : GameSceneTest
     public void APress_LandsOnTheNextPad_PostsTheLandingOnce_AndLaysTheNextPad()
     {
         Start();
-        Assert.True(_player.waitUntilReady());
+        Assert.True(_player.WaitUntilReady());
         var target = Animal.nextPad!;
         var landed = Listen(eventType.iPadLanded);
         var pregen = Listen(eventType.NEXT_PAD_PREGEN);
 
-        Assert.Equal(autoJumpOutcome.Landed, _player.jump(miss: false));
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
         host.Advance(1.0);
 
         Assert.Equal([target], landed);
@@ -64,9 +66,9 @@ public class ScenePlayTests : GameSceneTest
         Start();
         var points = Listen(eventType.SCORE_ADD);
         Jumps(3);
-        _player.aimOffset = 0.7f;
+        _player.AimOffset = 0.7f;
         Jumps(1);
-        _player.aimOffset = 0f;
+        _player.AimOffset = 0f;
         Jumps(1);
 
         Assert.Equal([2, 4, 6, 1, 2], points.Cast<int>());
@@ -79,12 +81,12 @@ public class ScenePlayTests : GameSceneTest
         Start();
         Jumps(2);
         var failed = Listen(eventType.GAME_FAILED);
-        Assert.Equal(autoJumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
         Assert.Single(failed);
         var newest = Course.LastPad!.transform.position;
 
-        _player.restart();
-        Assert.True(_player.waitUntilReady());
+        _player.Restart();
+        Assert.True(_player.WaitUntilReady());
 
         var start = Course.Pads[0];
         Assert.Equal((0, newest), (start.padIndex, start.transform.position));
@@ -102,11 +104,11 @@ public class ScenePlayTests : GameSceneTest
         Jumps(3);
         var last = Animal.LastPad!;
         var target = Animal.nextPad!;
-        Assert.Equal(autoJumpOutcome.Failed, _player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
         var score = ScoreManager.Instance!.CurrentScore;
 
         _eventManager.postEvent(eventType.CONTINUE_GAME);
-        Assert.True(_player.waitUntilReady());
+        Assert.True(_player.WaitUntilReady());
         var p = Animal.transform.position;
         Assert.Equal((last.transform.position.X, last.transform.position.Z), (p.X, p.Z));
         Assert.Same(target, Animal.nextPad);
@@ -147,12 +149,12 @@ public class ScenePlayTests : GameSceneTest
         Jumps(2);
         _player.Dispose();
 
-        SceneManager.LoadScene(gameScene_NoWater.SceneName);
+        SceneManager.LoadScene(GameScene.SceneName);
         host.RunFrames(1);
-        _player = new autoPlayer(host);
+        _player = new AutoPlayer(host);
 
-        var outcome = _player.jump(miss: false);
-        Assert.True(outcome == autoJumpOutcome.Landed, string.Join("\n", logged.Select(l => l.type + " " + l.text)));
+        var outcome = _player.Jump(miss: false);
+        Assert.True(outcome == JumpOutcome.Landed, string.Join("\n", logged.Select(l => l.type + " " + l.text)));
         Jumps(1);
         Assert.Equal(2, Animal.LastPad!.padIndex);
         Assert.All(Course.Pads, p => Assert.False(p.IsDestroyed));

@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 using CoreFramework;
 using Engine.Physics;
 using Engine.Scene;
+using PondHop.Autoplay;
+using PondHop.Gameplay;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -18,8 +21,8 @@ public class SceneTests : GameSceneTest
         Assert.NotNull(repo);
         var server = JsonNode.Parse(File.ReadAllText(Path.Combine(repo.FullName, "src", "GameServer", "Tables", "tables.json")));
 
-        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(offlineConfigTables.defaultTablesJson())));
-        Assert.Equal(9, offlineConfigTables.registerDefaults());
+        Assert.True(JsonNode.DeepEquals(server, JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())));
+        Assert.Equal(9, OfflineConfigTables.RegisterDefaults());
     }
 
     [Fact]
@@ -63,11 +66,11 @@ public class SceneTests : GameSceneTest
         Assert.Contains(Engine.Scene.Object.FindObjectsOfType<BoxCollider>(), c => c.gameObject.layer == _gVariables.LAYER_GROUND && !c.isTrigger);
 
         var camera = Engine.Scene.Object.FindObjectOfType<cameraMove>()!;
-        Assert.Equal(0f, Vector3.Distance(camera.dirRef!.forward, courseBounds.MainDirection), 4);
+        Assert.Equal(0f, Vector3.Distance(camera.dirRef!.forward, CourseBounds.MainDirection), 4);
         Assert.NotNull(Engine.Scene.Object.FindObjectOfType<PhysicsTrackPrediction>());
 
         // Every sound the game plays is registered.
-        foreach (var (name, _) in gameSounds.effects)
+        foreach (var (name, _) in GameSounds.Effects)
             Assert.NotNull(SoundContainer.GetAudioClip(name));
         Assert.Empty(Errors);
     }
@@ -76,14 +79,14 @@ public class SceneTests : GameSceneTest
     public void AMissedJump_TouchesSolidGround_AndFailsOnceAtRest_Within5Seconds()
     {
         LoadGame();
-        using var player = new autoPlayer(host);
+        using var player = new AutoPlayer(host);
         var fell = Listen(eventType.FALL_IN_WATER);
         var failed = Listen(eventType.GAME_FAILED);
 
-        Assert.Equal(autoJumpOutcome.Failed, player.jump(miss: true));
+        Assert.Equal(JumpOutcome.Failed, player.Jump(miss: true));
 
         Assert.Single(failed);
         Assert.NotEmpty(fell);
-        Assert.InRange(player.summary.failWaitSecondsMax, 0.1, 5.0);
+        Assert.InRange(player.Summary.FailWaitSecondsMax, 0.1, 5.0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoreFramework;
 using Engine.Scene;
+using PondHop.Scenes;
 
 namespace Game.Tests.gameplay;
 
@@ -19,7 +20,7 @@ public class SpawnerTests : GameSceneTest
         Assert.True(chick.active && chick.unlocked);
         Assert.Equal("Chick", _gameProgress.GetString("current_animal"));
         Assert.Equal(chick.config!.unlockNum, chick.unlockProgress);
-        Assert.Equal(gameScene_NoWater.Animals.Select(a => a.key), Spawner.Animals.Select(a => a.key));
+        Assert.Equal(GameScene.Animals.Select(a => a.key), Spawner.Animals.Select(a => a.key));
         Assert.All(Spawner.Animals, a => Assert.NotNull(a.config));
         Assert.Same(Animal, Assert.Single(gen));
         // On the start pad, raised by its height and 0.3, facing +X (the first pad is laid along +X).
@@ -32,7 +33,7 @@ public class SpawnerTests : GameSceneTest
     public void StoredSkin_IsCreated_AndASkinWithoutServerItem_IsLoggedAndKept()
     {
         _gameProgress.SetString("current_animal", "Frog");
-        var tables = System.Text.Json.Nodes.JsonNode.Parse(offlineConfigTables.defaultTablesJson())!;
+        var tables = System.Text.Json.Nodes.JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())!;
         // Two items for Duck: the first serves it, the second serves nothing; Pig has none.
         var animals = tables["animal"]!.AsArray();
         animals.RemoveAt(5);

@@ -1,8 +1,9 @@
-using CoreFramework;
 using Engine;
 using Engine.Hosting;
 using Engine.Scene;
 using Game.Tests.persistence;
+using PondHop.Core;
+using PondHop.Host;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -18,13 +19,14 @@ public abstract class BridgeTestBase : IDisposable
     protected readonly HeadlessHost Host = new();
     protected readonly RecordingActivity Activity = new();
     protected readonly List<(float alpha, bool show)> Fades = new();
-    private readonly GameProgressScope _progress = new();
+    private readonly GameProgressScope _progress;
 
     protected BridgeTestBase()
     {
-        Reset();
-        hostPlayer.currentActivity = Activity;
-        channelFadeHook.showConst = (alpha, show) => Fades.Add((alpha, show));
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
+        HostChannel.CurrentActivity = Activity;
+        ScreenFadeHook.ShowConst = (alpha, show) => Fades.Add((alpha, show));
     }
 
     protected ChannelManager CreateBridge()
@@ -37,7 +39,7 @@ public abstract class BridgeTestBase : IDisposable
     /// <summary>What a host answer does: the named entry point, delivered in the next frame.</summary>
     protected void Answer(string entryPoint, string argument)
     {
-        hostPlayer.SendMessage(BridgeName, entryPoint, argument);
+        HostChannel.SendMessage(BridgeName, entryPoint, argument);
         Host.RunFrames(1);
     }
 
@@ -51,24 +53,9 @@ public abstract class BridgeTestBase : IDisposable
 
     public void Dispose()
     {
-        Reset();
         Host.Dispose();
+        ProcessState.Reset();
         _progress.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        ChannelManager.resetStatics();
-        hostPlayer.currentActivity = null;
-        channelFadeHook.showConst = null;
-        netConfigBase.resetRegistry();
-        netChannelHook.setServerUid = null;
-        netChannelHook.reportDmpActiveEvent = null;
-        netChannelHook.sdkLogin = null;
-        netChannelHook.reqUUID = null;
-        _eventManager.dictData.Clear();
-        // The bridge silences the log for the process; other tests capture it.
-        Debug.logEnabled = true;
     }
 }

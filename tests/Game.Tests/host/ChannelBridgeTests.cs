@@ -1,6 +1,8 @@
 using CoreFramework;
 using Engine;
 using Engine.Timing;
+using PondHop.Host;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.host;
@@ -14,10 +16,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         Assert.Equal([("cmd_Init", BridgeName), ("cmd_funName", "onJNICallabck"), ("registerEvent", "")], Activity.Commands);
         Assert.False(Debug.logEnabled);
-        Assert.NotNull(netChannelHook.sdkLogin);
-        Assert.NotNull(netChannelHook.reqUUID);
-        Assert.NotNull(netChannelHook.setServerUid);
-        Assert.NotNull(netChannelHook.reportDmpActiveEvent);
+        Assert.NotNull(BridgeHooks.SdkLogin);
+        Assert.NotNull(BridgeHooks.ReqUUID);
+        Assert.NotNull(BridgeHooks.SetServerUid);
+        Assert.NotNull(BridgeHooks.ReportDmpActiveEvent);
     }
 
     [Fact]
@@ -35,7 +37,7 @@ public class ChannelBridgeTests : BridgeTestBase
         CreateBridge();
         Activity.Calls.Clear();
 
-        hostPlayer.SendMessage(BridgeName, "startInit", "");
+        HostChannel.SendMessage(BridgeName, "startInit", "");
         Host.RunFrames(1);
         var id = _gameProgress.qpsdk_openid;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
@@ -94,7 +96,7 @@ public class ChannelBridgeTests : BridgeTestBase
         CreateBridge();
         var seen = new List<string>();
 
-        netChannelHook.callSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
+        BridgeHooks.CallSdkLogin(() => seen.Add(_gameProgress.qpsdk_openid));
         Answer("onJNISetOpenID", "sdk-user-7");
         Answer("OnJNISetChannel", "desktop");
         Answer("onJNICallabck", "SDKLogin_End");
@@ -144,10 +146,10 @@ public class ChannelBridgeTests : BridgeTestBase
 
         ChannelManager.showAdBanner(new adBannerJNIParam().setShow(false));
         ChannelManager.showAdNative(new adBannerJNIParam());
-        netChannelHook.callSetServerUid();
+        BridgeHooks.CallSetServerUid();
         ChannelManager.callPreLoadRewardAds();
-        netChannelHook.callReqUUID();
-        netChannelHook.callReportDmpActiveEvent();
+        BridgeHooks.CallReqUUID();
+        BridgeHooks.CallReportDmpActiveEvent();
 
         Assert.Equal([
             ("ad_banner", """{"show":false,"posLeftTopX":0,"posLeftTopY":0,"width":0,"height":0}"""),

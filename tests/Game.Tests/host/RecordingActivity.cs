@@ -1,4 +1,4 @@
-using SubSystem.Network;
+using PondHop.Host;
 
 namespace Game.Tests.host;
 

@@ -1,4 +1,5 @@
 using Game.Tests.network.support;
+using PondHop.Network;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -16,7 +17,7 @@ public sealed class CallsTests : NetTestBase
     {
         _server = new LoopbackHttpServer(r => _answer(r));
         webSession.webSite = _server.BaseUrl;
-        netServerMessage.showErrorInfo = _shown.Add;
+        ServerMessageHook.ShowErrorInfo = _shown.Add;
     }
 
     public override void Dispose()

@@ -1,3 +1,4 @@
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -17,7 +18,7 @@ public class DmpReportTests : RecordTestBase
         _gameProgress.qpsdk_channelid = "desktop";
         var dmp = new netDMPCfg(Rules);
         var sent = 0;
-        netChannelHook.reportDmpActiveEvent = () => sent++;
+        BridgeHooks.ReportDmpActiveEvent = () => sent++;
 
         foreach (var videos in videosAtEachCheck)
         {
@@ -37,7 +38,7 @@ public class DmpReportTests : RecordTestBase
         RegisterUser(NetworkFixtures.With("login", "videoNum", "50"));
         _gameProgress.qpsdk_channelid = channel;
         var sent = 0;
-        netChannelHook.reportDmpActiveEvent = () => sent++;
+        BridgeHooks.ReportDmpActiveEvent = () => sent++;
 
         new netDMPCfg(Rules).checkDmpActive();
 

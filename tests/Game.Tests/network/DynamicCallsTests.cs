@@ -1,6 +1,7 @@
 using CoreFramework;
 using Game.Tests.network.support;
 using GameServer.Accounts;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -82,7 +83,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
     {
         startUp("sdk-dynamic-c");
         var shown = new List<string>();
-        netServerMessage.showErrorInfo = shown.Add;
+        ServerMessageHook.ShowErrorInfo = shown.Add;
         _gameProgress.qpsrv_login_token = "stale";
 
         var results = new List<webRet>();

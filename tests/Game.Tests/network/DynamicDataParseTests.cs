@@ -1,3 +1,4 @@
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -33,7 +34,7 @@ public class DynamicDataParseTests
     {
         var rd = new dynamicDataParse(Answer);
 
-        var e = Assert.Throws<netDataException>(() => getter switch
+        var e = Assert.Throws<ServerDataException>(() => getter switch
         {
             "int" => (object)rd.getInt(key),
             "string" => rd.getString(key),
@@ -56,7 +57,7 @@ public class DynamicDataParseTests
     [Fact]
     public void NotJson_ThrowsWithoutQuotingTheData()
     {
-        var e = Assert.Throws<netDataException>(() => new dynamicDataParse("secret-token-xyz"));
+        var e = Assert.Throws<ServerDataException>(() => new dynamicDataParse("secret-token-xyz"));
 
         Assert.DoesNotContain("secret", e.Message);
         Assert.Contains("not JSON", e.Message);

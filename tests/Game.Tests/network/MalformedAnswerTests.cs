@@ -1,3 +1,4 @@
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -51,10 +52,10 @@ public class MalformedAnswerTests : RecordTestBase
     public void MalformedAnswer_IsAClearErrorAndNoRecord(string record, string data, string message)
     {
         var told = 0;
-        netChannelHook.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
         netConfigBase? built = null;
 
-        var e = Assert.Throws<netDataException>(() => built = Build(record, data));
+        var e = Assert.Throws<ServerDataException>(() => built = Build(record, data));
 
         Assert.Contains(message, e.Message);
         Assert.Null(built);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Game.Tests.persistence;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -12,11 +13,12 @@ namespace Game.Tests.network;
 public abstract class RecordTestBase : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly GameProgressScope _progress = new();
+    private readonly GameProgressScope _progress;
 
     protected RecordTestBase()
     {
-        Reset();
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
         Debug.Sink = (type, message) => Logged.Add((type, message));
     }
 
@@ -27,10 +29,9 @@ public abstract class RecordTestBase : IDisposable
 
     public void Dispose()
     {
-        Debug.Sink = null;
-        Reset();
-        _progress.Dispose();
         _host.Dispose();
+        ProcessState.Reset();
+        _progress.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -39,12 +40,5 @@ public abstract class RecordTestBase : IDisposable
         var user = new ncUserInfo(loginJson);
         netConfigBase.rigisterConfig(user);
         return user;
-    }
-
-    private static void Reset()
-    {
-        netConfigBase.resetRegistry();
-        netChannelHook.setServerUid = null;
-        netChannelHook.reportDmpActiveEvent = null;
     }
 }

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.network.support;
+using PondHop.Network;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -31,7 +32,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
         _server.Clear();
         ServerCommuManager.onInitSessionFail += (ret, call) => _failures.Add((ret, call));
         _eventManager.attachEvent(this, eventType.SERVER_INIT_COMPLETE, _ => _initComplete++);
-        netChannelHook.reqUUID = () => _hostCalls.Add("int_sdk_uuid");
+        BridgeHooks.ReqUUID = () => _hostCalls.Add("int_sdk_uuid");
     }
 
     public override void Dispose()
@@ -44,7 +45,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     public void With_a_stored_sdk_id_it_logs_in_then_fetches_the_nine_tables_in_order()
     {
         _gameProgress.qpsdk_openid = "sdk-startup-1";
-        netChannelHook.sdkLogin = _ => _hostCalls.Add("sdklogin");
+        BridgeHooks.SdkLogin = _ => _hostCalls.Add("sdklogin");
 
         startManager();
         Assert.True(Pump(() => _initComplete > 0));
@@ -78,7 +79,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     public void Without_an_sdk_id_the_login_waits_for_the_hosts_sdk_login()
     {
         Action? loginDone = null;
-        netChannelHook.sdkLogin = done =>
+        BridgeHooks.SdkLogin = done =>
         {
             _hostCalls.Add("sdklogin");
             loginDone = done;
@@ -102,7 +103,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
         _gameProgress.qpsdk_openid = "not a valid id!";
         _gameProgress.qpsrv_uid = "old-uid";
         _gameProgress.qpsrv_login_token = "old-token";
-        netChannelHook.sdkLogin = done =>
+        BridgeHooks.SdkLogin = done =>
         {
             _hostCalls.Add("sdklogin");
             Assert.Equal("", _gameProgress.qpsrv_uid);
@@ -125,7 +126,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     {
         _gameProgress.qpsdk_openid = "bad id";
         var asked = -1.0;
-        netChannelHook.sdkLogin = _ => asked = Host.Clock.RealtimeExact;
+        BridgeHooks.SdkLogin = _ => asked = Host.Clock.RealtimeExact;
         double answered = -1;
 
         startManager();
@@ -151,7 +152,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
             ? Response.Text("{\"code\":10009,\"msg\":\"配置不存在\"}")
             : null;
         var shown = new List<string>();
-        netServerMessage.showErrorInfo = shown.Add;
+        ServerMessageHook.ShowErrorInfo = shown.Add;
 
         startManager();
         Assert.True(Pump(() => _failures.Count > 0));

@@ -1,3 +1,4 @@
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -46,7 +47,7 @@ public class UserInfoTests : RecordTestBase
     public void Reload_UidOfNoUsableType_KeepsTheUserIdAndDoesNotTellTheHostAgain()
     {
         var told = 0;
-        netChannelHook.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
         var user = new ncUserInfo(NetworkFixtures.With("login", "uid", "\"first\""));
 
         user.loadJson(NetworkFixtures.Edit("login", o =>
@@ -63,7 +64,7 @@ public class UserInfoTests : RecordTestBase
     {
         var user = new ncUserInfo(NetworkFixtures.Read("login"));
 
-        var e = Assert.Throws<netDataException>(() => user.loadJson(NetworkFixtures.Edit("login", o =>
+        var e = Assert.Throws<ServerDataException>(() => user.loadJson(NetworkFixtures.Edit("login", o =>
         {
             o["uid"] = "other";
             o["gold"] = 9;
@@ -78,9 +79,9 @@ public class UserInfoTests : RecordTestBase
     public void Creation_MalformedAnswer_StoresNothingAndTellsTheHostNothing()
     {
         var told = 0;
-        netChannelHook.setServerUid = () => told++;
+        BridgeHooks.SetServerUid = () => told++;
 
-        Assert.Throws<netDataException>(() => new ncUserInfo(NetworkFixtures.Without("login", "ecpmSum")));
+        Assert.Throws<ServerDataException>(() => new ncUserInfo(NetworkFixtures.Without("login", "ecpmSum")));
 
         Assert.Equal(("", 0), (netConfigBase.uid, told));
     }

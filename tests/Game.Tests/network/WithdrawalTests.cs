@@ -1,3 +1,4 @@
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -118,7 +119,7 @@ public class WithdrawalTests : RecordTestBase
         var table = new nctWithDrawalCfg("");
         table.parsLogData(NetworkFixtures.Read("cashLog"));
 
-        var e = Assert.Throws<netDataException>(() => table.parsLogData(data));
+        var e = Assert.Throws<ServerDataException>(() => table.parsLogData(data));
 
         Assert.Contains(message, e.Message);
         Assert.Empty(table.logItems);

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
 using Engine;
+using PondHop.Persistence;
 
 namespace Game.Tests.persistence;
 

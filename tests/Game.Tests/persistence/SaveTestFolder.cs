@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using PondHop.Persistence;
 
 namespace Game.Tests.persistence;
 

@@ -1,6 +1,7 @@
 using System.Drawing;
 using Engine.Rendering;
 using Game.Tests.gameplay;
+using PondHop.Scenes;
 using SubSystem.Network;
 using Vector3 = System.Numerics.Vector3;
 
@@ -45,13 +46,13 @@ public class CameraFramingTests : GameSceneTest
         float reach = sections.Max(s => s.maxPadScale.X + s.distMax);
         float padTop = sections.Max(s => s.maxPadScale.Y);
         float widestPad = sections.Max(s => s.maxPadScale.X);
-        float animalTop = gameScene_NoWater.AnimalBodySize.Y;
+        float animalTop = GameScene.AnimalBodySize.Y;
         float miss = 1.5f * reach;
         var startPad = Course.LastPad!;
         Vector3 start = startPad.transform.position;
         Vector3 up = Vector3.UnitY, alongX = Vector3.UnitX, alongZ = Vector3.UnitZ;
         // A pad pressed against a border reaches out to its far corner, half a pad beyond the border's line.
-        float borderCorner = (gameScene_NoWater.BorderHalfBand + widestPad * 0.5f) / MathF.Sqrt(2f);
+        float borderCorner = (GameScene.BorderHalfBand + widestPad * 0.5f) / MathF.Sqrt(2f);
 
         var onStart = new (string what, Vector3 world, Box where)[]
         {

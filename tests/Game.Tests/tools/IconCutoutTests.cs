@@ -1,5 +1,5 @@
-using CoreFramework;
 using Engine;
+using PondHop.Tools;
 
 namespace Game.Tests.tools;
 
@@ -21,7 +21,7 @@ public class IconCutoutTests
     [MemberData(nameof(Pixels))]
     public void A_pixel_takes_its_alpha_from_the_red_difference_and_its_colour_from_the_black_render(Color black, Color white, Color expected)
     {
-        var c = IconCutout.cutPixel(black, white);
+        var c = IconCutout.CutPixel(black, white);
 
         Assert.Equal(expected.a, c.a, 4);
         Assert.Equal(expected.r, c.r, 4);
@@ -37,7 +37,7 @@ public class IconCutoutTests
         byte[] white = [20, 140, 130, 255, 255, 255, 255, 255, 179, 153, 141, 255, 255, 255, 255, 255];
         var cut = new byte[16];
 
-        IconCutout.cut(black, white, cut);
+        IconCutout.Cut(black, white, cut);
 
         Assert.Equal(new byte[] { 20, 140, 130, 255, 0, 0, 0, 0, 102, 50, 26, 127, 255, 128, 0, 2 }, cut);
     }
@@ -45,7 +45,7 @@ public class IconCutoutTests
     [Fact]
     public void Images_of_different_sizes_are_refused()
     {
-        Assert.Throws<ArgumentException>(() => IconCutout.cut(new byte[8], new byte[4], new byte[8]));
-        Assert.Throws<ArgumentException>(() => IconCutout.cut(new byte[6], new byte[6], new byte[6]));
+        Assert.Throws<ArgumentException>(() => IconCutout.Cut(new byte[8], new byte[4], new byte[8]));
+        Assert.Throws<ArgumentException>(() => IconCutout.Cut(new byte[6], new byte[6], new byte[6]));
     }
 }

@@ -4,6 +4,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Scenes;
+using PondHop.Scenes.Art;
 using PondHop.Tests.Shared;
 
 namespace Game.Tests.tools;
@@ -85,15 +87,15 @@ public sealed class IconGeneratorTests : IDisposable
     public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
-        var writer = iconStudio.build(default!, _dir);
+        var writer = IconStudio.Build(default!, _dir);
         var generator = writer.GetComponent<IconGenerator>()!;
         generator.IconSizeX = generator.IconSizeY = 128;
         host.RunFrames(1);
 
-        Assert.Equal(gameScene_NoWater.Animals.Length, writer.genIconFiles());
+        Assert.Equal(GameScene.Animals.Length, writer.genIconFiles());
 
         var files = Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToList();
-        Assert.Equal(gameScene_NoWater.Animals.Select(a => "ai_" + a.key + ".png").Order(), files);
+        Assert.Equal(GameScene.Animals.Select(a => "ai_" + a.key + ".png").Order(), files);
         foreach (var file in files)
         {
             var icon = new Texture2D(1, 1);
@@ -104,7 +106,7 @@ public sealed class IconGeneratorTests : IDisposable
         }
         // Only the last copy is left under the preview root.
         Assert.Equal(1, generator.previewRoot!.childCount);
-        Assert.Equal(gameScene_NoWater.Animals[^1].key, generator.previewRoot.GetChild(0).name);
+        Assert.Equal(GameScene.Animals[^1].key, generator.previewRoot.GetChild(0).name);
     });
 
     [Fact]

@@ -1,5 +1,6 @@
 using CoreFramework;
 using Engine.Timing;
+using PondHop.Ui;
 using UIFramework;
 
 namespace Game.Tests.ui;
@@ -50,7 +51,7 @@ public sealed class FailureScreensTests : ScreensTest
         Assert.False(Failed.btnRetry.gameObject.activeSelf);
         host.Advance(0.8);
         Assert.True(Failed.btnRetry.gameObject.activeSelf);
-        Assert.Equal(0, uiScoreUpload.uploads);
+        Assert.Equal(0, ScoreUpload.Uploads);
     }
 
     [Fact]
@@ -74,7 +75,7 @@ public sealed class FailureScreensTests : ScreensTest
         Assert.Equal(4, Score.CurrentScore);
         Assert.False(uiFrame_BlackFade.Instance!.gameObject.activeSelf);
         Assert.True(Failed.btnContinue!.interactable);
-        Assert.Equal(0, uiScoreUpload.uploads);
+        Assert.Equal(0, ScoreUpload.Uploads);
 
         // The countdown was stopped: it never gives up the continued run.
         var restarts = Listen(eventType.RESTART_GAME);
@@ -92,8 +93,8 @@ public sealed class FailureScreensTests : ScreensTest
         host.Advance(5.5);
 
         Assert.Single(restarts);
-        Assert.Equal(1, uiScoreUpload.uploads);
-        Assert.Equal([("score", "6"), ("relive", "1"), ("type", "1")], uiScoreUpload.lastMembers);
+        Assert.Equal(1, ScoreUpload.Uploads);
+        Assert.Equal([("score", "6"), ("relive", "1"), ("type", "1")], ScoreUpload.LastMembers);
         SettleAnimation();
         Assert.False(Failed.gameObject.activeSelf);
         Assert.False(GameOver.gameObject.activeSelf);
@@ -113,7 +114,7 @@ public sealed class FailureScreensTests : ScreensTest
         Press(Failed.btnRetry!);
         Assert.Single(giveUps);
         Assert.Empty(restarts);
-        Assert.Equal(0, uiScoreUpload.uploads);
+        Assert.Equal(0, ScoreUpload.Uploads);
         Assert.False(Score.canRelive);
         SettleAnimation();
         Assert.False(Failed.gameObject.activeSelf);
@@ -123,7 +124,7 @@ public sealed class FailureScreensTests : ScreensTest
         // The new-record screen restarts at once, before its close has ended.
         Press(NewRecord.btnRestart!);
         Assert.Single(restarts);
-        Assert.Equal([("score", "25"), ("relive", "2"), ("type", "1")], uiScoreUpload.lastMembers);
+        Assert.Equal([("score", "25"), ("relive", "2"), ("type", "1")], ScoreUpload.LastMembers);
         SettleAnimation();
         Assert.False(NewRecord.gameObject.activeSelf);
     }
@@ -138,7 +139,7 @@ public sealed class FailureScreensTests : ScreensTest
 
         Press(Failed.btnRetry!);
         Assert.Single(restarts);
-        Assert.Equal([("score", "3"), ("relive", "0"), ("type", "1")], uiScoreUpload.lastMembers);
+        Assert.Equal([("score", "3"), ("relive", "0"), ("type", "1")], ScoreUpload.LastMembers);
         SettleAnimation();
         Assert.False(NewRecord.gameObject.activeSelf);
         Assert.Equal(1f, Time.timeScale);
@@ -155,7 +156,7 @@ public sealed class FailureScreensTests : ScreensTest
         Assert.Equal("4", GameOver.curScore!.text);
 
         Press(GameOver.btnRestart!);
-        Assert.Equal(1, uiScoreUpload.uploads);
+        Assert.Equal(1, ScoreUpload.Uploads);
         Assert.Empty(restarts);
         SettleAnimation();
         Assert.Single(restarts);
@@ -175,7 +176,7 @@ public sealed class FailureScreensTests : ScreensTest
         Press(NewRecord.btnRestart!);
         SettleAnimation();
         Assert.Single(restarts);
-        Assert.Equal(1, uiScoreUpload.uploads);
+        Assert.Equal(1, ScoreUpload.Uploads);
 
         // The restart cleared the revives used: use them up again.
         SetRevivesUsed(2);
@@ -186,6 +187,6 @@ public sealed class FailureScreensTests : ScreensTest
         Press(GameOver.btnRestart!);
         SettleAnimation();
         Assert.Equal(2, restarts.Count);
-        Assert.Equal(2, uiScoreUpload.uploads);
+        Assert.Equal(2, ScoreUpload.Uploads);
     }
 }

@@ -6,6 +6,9 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
+using PondHop.Autoplay;
+using PondHop.Scenes;
+using PondHop.Ui;
 using SubSystem.Network;
 using UIFramework;
 
@@ -20,28 +23,12 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     {
         _server = server;
         _server.Clear();
-        ResetScreens();
     }
 
     public override void Dispose()
     {
-        ResetScreens();
-        Debug.logEnabled = true;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         base.Dispose();
-    }
-
-    private static void ResetScreens()
-    {
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        SingletonSpwaner.ResetSpawnDone();
-        ChannelManager.resetStatics();
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
-        uiScoreUpload.resetCount();
-        uiFrameServError.resetRunning();
-        channelFadeHook.showConst = null;
     }
 
     private void Press(Button button)
@@ -55,9 +42,9 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     private void StartFirstScene(string serverUrl, string sdkId)
     {
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        firstScene.register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
+        StartupScene.Register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
         Debug.logEnabled = true;
-        SceneManager.LoadScene(firstScene.SceneName);
+        SceneManager.LoadScene(StartupScene.SceneName);
         Debug.logEnabled = true;
         _gameProgress.qpsdk_openid = sdkId;
         Host.RunFrames(1);
@@ -73,7 +60,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         var ready = Pump(() => uiCanvas_Loading.Instance!.startReady);
         var l = uiCanvas_Loading.Instance!;
         Assert.True(ready, $"pages {l.preloadingComplete} init {l.initComplete} load {l.loadingStarted} active {l.gameObject.activeInHierarchy} idx {l.cur_preLoad_index} requests {string.Join(",", _server.Snapshot().Select(r => r.Path))} log {AllLog}");
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(0f, Time.timeScale);
         Assert.False(uiManager.Instance!.canvas_neterror!.gameObject.activeSelf);
         Assert.NotNull(virtualCurrencyManager.Instance!.Coins);
@@ -104,32 +91,32 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         new GameObject("DesktopBridge").AddComponent<ChannelManager>();
         StartFirstScene(_server.BaseUrl, "sdk-screens-3");
         Assert.Single(Engine.Scene.Object.FindObjectsOfType<ChannelManager>());
-        using var screens = new screensAutoplay(Host, () =>
+        using var screens = new ScreensAutoplay(Host, () =>
         {
             Host.RunFrames(1);
             Thread.Sleep(1);
         });
-        Assert.True(screens.pressStart(), "start");
-        Assert.True(screens.startToButtonMs > 0);
+        Assert.True(screens.PressStart(), "start");
+        Assert.True(screens.StartToButtonMs > 0);
         Assert.Equal(1f, Time.timeScale);
 
-        var player = new autoPlayer(Host);
+        var player = new AutoPlayer(Host);
         var limit = ScoreManager.Instance!.ReliveLimit;
         Assert.True(limit > 0);
         var answers = new List<bool?>();
         for (var run = 0; run <= limit; run++)
         {
-            Assert.Equal(autoJumpOutcome.Landed, player.jump(miss: false));
-            Assert.Equal(autoJumpOutcome.Failed, player.jump(miss: true));
-            answers.Add(screens.answerFailure());
+            Assert.Equal(JumpOutcome.Landed, player.Jump(miss: false));
+            Assert.Equal(JumpOutcome.Failed, player.Jump(miss: true));
+            answers.Add(screens.AnswerFailure());
         }
         player.Dispose();
 
         Assert.Equal([.. Enumerable.Repeat<bool?>(true, limit), false], answers);
-        Assert.Equal(limit, screens.revives);
-        Assert.Equal(1, screens.uploads);
+        Assert.Equal(limit, screens.Revives);
+        Assert.Equal(1, screens.Uploads);
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
-        Assert.Equal(0, screens.serverErrors);
+        Assert.Equal(0, screens.ServerErrors);
         Assert.Equal(0, ScoreManager.Instance.ReliveCount);
         Assert.Equal(1f, Time.timeScale);
     }

@@ -1,6 +1,9 @@
 using CoreFramework;
 using Engine;
 using Engine.Timing;
+using PondHop.Host;
+using PondHop.Network;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -79,7 +82,7 @@ public sealed class HudAndNoticesTests : ScreensTest
         Assert.False(fade.gameObject.activeSelf);
         Assert.Equal(0.8f, fade._group!.alpha);
         // The host bridge dims through the same overlay.
-        channelFadeHook.callShowConst(0.3f, true);
+        ScreenFadeHook.CallShowConst(0.3f, true);
         Assert.True(fade.gameObject.activeSelf);
         Assert.Equal(0.3f, fade._group.alpha);
     }
@@ -88,16 +91,16 @@ public sealed class HudAndNoticesTests : ScreensTest
     public void A_second_server_message_while_one_is_up_is_dropped()
     {
         var banner = uiFrameServError.Instance!;
-        netServerMessage.show("登录已过期");
+        ServerMessageHook.Show("登录已过期");
         host.Advance(1);
-        netServerMessage.show("第二条消息");
+        ServerMessageHook.Show("第二条消息");
         Assert.Equal("登录已过期", banner.text!.text);
         Assert.True(banner.gameObject.activeSelf);
 
         host.Advance(2.2);
         Assert.False(banner.gameObject.activeSelf);
         Assert.False(uiFrameServError.running);
-        netServerMessage.show("第三条消息");
+        ServerMessageHook.Show("第三条消息");
         Assert.Equal("第三条消息", banner.text.text);
     }
 
@@ -142,8 +145,8 @@ public sealed class HudAndNoticesTests : ScreensTest
     [Fact]
     public void A_pointer_listener_is_added_once_and_forwards_the_click_with_its_object()
     {
-        var rt = uiWidgets.node("Tappable", Hud.transform, new System.Numerics.Vector2(0f, -300f), new System.Numerics.Vector2(200f, 120f));
-        uiWidgets.image(rt, Color.white, raycast: true);
+        var rt = Widgets.Node("Tappable", Hud.transform, new System.Numerics.Vector2(0f, -300f), new System.Numerics.Vector2(200f, 120f));
+        Widgets.Image(rt, Color.white, raycast: true);
         var target = rt.gameObject;
         var listener = EventTriggerListener.Get(target);
         Assert.Same(listener, EventTriggerListener.Get(target));

@@ -3,6 +3,8 @@ using CoreFramework;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.gameplay;
+using PondHop.Host;
+using PondHop.Scenes;
 using UIFramework;
 
 namespace Game.Tests.ui;
@@ -17,19 +19,15 @@ public sealed class LoadingScreenTests : GameSceneTest
 
     public LoadingScreenTests()
     {
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
-        offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
-        gameScene_NoWater.register();
-        var ui = screenTemplates.uiManagerObject();
-        _loading = loadingTemplates.loadingScreen(ui.transform, PageSeconds);
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+        GameScene.Register();
+        var ui = ScreenTemplates.UiManagerObject();
+        _loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
         host.RunFrames(1);
     }
 
     public override void Dispose()
     {
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
         Time.timeScale = 1f;
         base.Dispose();
     }
@@ -39,7 +37,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     private static uiCanvas_Loading SecondScreen(bool startButton)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        return loadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
+        return LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, startButton);
     }
 
     // Samples the status text and the load's own progress every frame until the start button shows.
@@ -108,7 +106,7 @@ public sealed class LoadingScreenTests : GameSceneTest
                 Assert.True(_shownPercents[i] <= _realProgress[i] * 100f + 0.01f, $"{_shownPercents[i]}% shown at {_realProgress[i]}");
         }
         Assert.Equal(100f, _shownPercents[^1]);
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(0f, Time.timeScale);
         Assert.NotNull(PadCreator.Instance);
 
@@ -125,11 +123,11 @@ public sealed class LoadingScreenTests : GameSceneTest
     // Frames of 1/60 s: a 0.02 s step spans two of them; a fast start's zero-length step is one frame.
     [Theory]
     [InlineData(uiCanvas_Loading.StepSeconds, 2)]
-    [InlineData(firstScene.FastStepSeconds, 1)]
+    [InlineData(StartupScene.FastStepSeconds, 1)]
     public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
-        var screen = loadingTemplates.loadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
+        var screen = LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
         screen.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
 
@@ -163,7 +161,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         loading.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
         Assert.True(host.RunUntil(() => !loading.gameObject.activeSelf, 2000));
-        Assert.Equal(gameScene_NoWater.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -171,7 +169,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_returning_player_sees_the_splash_after_the_pages_and_the_load_waits_for_its_end()
     {
         var activity = new host.RecordingActivity();
-        SubSystem.Network.hostPlayer.currentActivity = activity;
+        HostChannel.CurrentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -192,7 +190,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            SubSystem.Network.hostPlayer.currentActivity = null;
+            HostChannel.CurrentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }
@@ -204,7 +202,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
-        SubSystem.Network.hostPlayer.currentActivity = activity;
+        HostChannel.CurrentActivity = activity;
         var bridge = new GameObject(nameof(SubSystem.Network.ChannelManager)).AddComponent<SubSystem.Network.ChannelManager>();
         try
         {
@@ -221,7 +219,7 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
         finally
         {
-            SubSystem.Network.hostPlayer.currentActivity = null;
+            HostChannel.CurrentActivity = null;
             SubSystem.Network.ChannelManager.resetStatics();
             Engine.Debug.logEnabled = true;
         }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.host;
+using PondHop.Host;
 using SubSystem.Network;
 using UIFramework;
 
@@ -16,18 +17,11 @@ public sealed class ReviveVideoTests : ScreensTest
 
     public ReviveVideoTests()
     {
-        hostPlayer.currentActivity = _activity;
+        HostChannel.CurrentActivity = _activity;
         _bridge = new GameObject(nameof(ChannelManager)).AddComponent<ChannelManager>();
         Debug.logEnabled = true;
         host.RunFrames(1);
         _bridge.onJNICallabck("JNI_Ready");
-    }
-
-    public override void Dispose()
-    {
-        hostPlayer.currentActivity = null;
-        Debug.logEnabled = true;
-        base.Dispose();
     }
 
     private int VideoRequests => _activity.Calls.Count(c => c.method == "recieveRewardAds" && c.args[0] == uiCanvas_Failed.ReliveAdTag);

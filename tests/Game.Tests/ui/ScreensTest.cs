@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Reflection;
-using CoreFramework;
 using Engine.Scene;
 using Engine.UI;
 using Game.Tests.gameplay;
 using Game.Tests.network.support;
+using PondHop.Scenes;
 using SubSystem.Network;
 using UIFramework;
 
@@ -20,11 +20,10 @@ public abstract class ScreensTest : GameSceneTest
 
     protected ScreensTest(int maxScore = 10, int coins = 0)
     {
-        ResetStatics();
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
         var user = new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":" + coins + ",\"maxScore\":" + maxScore
                                   + ",\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}");
-        var ui = screenTemplates.uiManagerObject();
+        var ui = ScreenTemplates.UiManagerObject();
         manager = ui.GetComponent<uiManager>()!;
         LoadGame();
         netConfigBase.rigisterConfig(user);
@@ -65,22 +64,4 @@ public abstract class ScreensTest : GameSceneTest
 
     /// <summary>Frames for a screen's open or close animation to end (real time, so also while the game is frozen).</summary>
     protected void SettleAnimation() => host.Advance(1.0);
-
-    public override void Dispose()
-    {
-        ResetStatics();
-        base.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        uiManager.resetInstance();
-        uiScoreUpload.resetCount();
-        uiFrameServError.resetRunning();
-        channelFadeHook.showConst = null;
-        netServerMessage.showErrorInfo = null;
-        ChannelManager.resetStatics();
-        ServerImplBase._dict_active_impl.Clear();
-        RSAAlgorithm.publickey = "";
-    }
 }

@@ -8,6 +8,9 @@ using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
 using Game.Tests.persistence;
+using PondHop.Core;
+using PondHop.Network;
+using PondHop.Scenes;
 using PondHop.Tests.Shared;
 using SubSystem.Network;
 using UIFramework;
@@ -31,13 +34,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         Time.timeScale = 1f;
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         if (_host is { } host)
             TestThread.Run(host.Dispose);
+        ProcessState.Reset();
         _progress?.Dispose();
     }
 
@@ -45,20 +44,16 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     public void Loading_hud_failure_and_game_over_screens_draw_their_key_widgets() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
+        ProcessState.Reset();
         _progress = new GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
-        uiManager.resetInstance();
-        uiCanvas_Loading.resetStatics();
         Directory.CreateDirectory(ShotFolder);
 
-        offlineConfigTables.registerAll(offlineConfigTables.defaultTablesJson());
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
         netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        gameScene_NoWater.register();
-        var ui = screenTemplates.uiManagerObject();
+        GameScene.Register();
+        var ui = ScreenTemplates.UiManagerObject();
         var manager = ui.GetComponent<uiManager>()!;
-        var loading = loadingTemplates.loadingScreen(ui.transform, 1.5f);
+        var loading = LoadingTemplates.LoadingScreen(ui.transform, 1.5f);
         _host.RunFrames(1);
         loading.LoadGame();
         _host.RunFrames(2);
@@ -70,12 +65,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         var bar = loading._img_progress!;
         RunUntil(() => bar.gameObject.activeInHierarchy && bar.rectTransform.sizeDelta.X > 100f);
         var shot = Shoot("loading-bar");
-        ExpectColour(shot, bar, uiStyle.Gold, "progress bar");
+        ExpectColour(shot, bar, ScreenStyle.Gold, "progress bar");
         Assert.Matches(@"^加载中\d+\.\d%$", loading._text_info!.text);
         RunUntil(() => loading.startReady);
 
         shot = Shoot("loading");
-        ExpectColour(shot, loading._btnStart!, uiStyle.Go, "start button");
+        ExpectColour(shot, loading._btnStart!, ScreenStyle.Go, "start button");
 
         loading.onStartGameClick();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
@@ -85,18 +80,18 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         _host.RunFrames(30);
         shot = Shoot("hud");
         var counter = virtualCurrencyManager.Instance!.Coins!.config!.uiInstance!;
-        ExpectColour(shot, counter.icon!, uiStyle.Gold, "coin icon");
+        ExpectColour(shot, counter.icon!, ScreenStyle.Gold, "coin icon");
         Assert.Equal("1280", counter.number!.text);
         var hud = manager.GetComponentInChildren<uiCanvas_Hud>()!;
-        ExpectColour(shot, hud.btnTurnTable!, uiStyle.Ribbon, "turntable button");
+        ExpectColour(shot, hud.btnTurnTable!, ScreenStyle.Ribbon, "turntable button");
 
         _eventManager.postEvent(eventType.GAME_FAILED);
         // The give-up button shows 2 s after the screen is up.
         RunFor(2.8);
         shot = Shoot("failed");
         var failed = manager.canvas_failed!;
-        ExpectColour(shot, failed.btnContinue!, uiStyle.Go, "revive button");
-        ExpectColour(shot, failed.btnRetry!, uiStyle.Quiet, "give-up button");
+        ExpectColour(shot, failed.btnContinue!, ScreenStyle.Go, "revive button");
+        ExpectColour(shot, failed.btnRetry!, ScreenStyle.Quiet, "give-up button");
         Assert.Equal("得分:8", failed.score!.text);
 
         failed.close(null);
@@ -107,7 +102,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         RunFor(1.0);
         shot = Shoot("gameover");
         var over = manager.canvas_gameover!;
-        ExpectColour(shot, over.btnRestart!, uiStyle.Go, "restart button");
+        ExpectColour(shot, over.btnRestart!, ScreenStyle.Go, "restart button");
         Assert.Equal("8", over.curScore!.text);
 
         over.close(null);
@@ -115,14 +110,14 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         _eventManager.postEvent(eventType.GAME_FAILED);
         RunFor(1.0);
         shot = Shoot("newrecord");
-        ExpectColour(shot, manager.cavas_newrecord!.btnRestart!, uiStyle.Go, "new-record restart button");
+        ExpectColour(shot, manager.cavas_newrecord!.btnRestart!, ScreenStyle.Go, "new-record restart button");
         manager.cavas_newrecord.close(null);
 
         manager.OnInitNetFail(webRet.failed, null);
-        netServerMessage.show("服务器繁忙，请稍后再试");
+        ServerMessageHook.Show("服务器繁忙，请稍后再试");
         RunFor(1.0);
         shot = Shoot("neterror");
-        ExpectColour(shot, manager.canvas_neterror!.btnClose!, uiStyle.Danger, "quit button");
+        ExpectColour(shot, manager.canvas_neterror!.btnClose!, ScreenStyle.Danger, "quit button");
     });
 
     private static void SetScore(int score) =>

@@ -4,6 +4,7 @@ using Engine.Scene;
 namespace CoreFramework;
 
 /// <summary>
+/// The animal icon generator.
 /// Writes one icon per animal template of the <see cref="AnimalCreator"/> on the same node, named "ai_" + the
 /// template's name, into <see cref="outPutPath"/>, by placing each under the <see cref="IconGenerator"/>'s preview
 /// root in turn.

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace CoreFramework;
+namespace PondHop.Tools;
 
 /// <summary>
 /// Recovers a model's coverage from two renders of the same view, one over black and one over white: where the
@@ -10,7 +10,7 @@ namespace CoreFramework;
 public static class IconCutout
 {
     /// <summary>One pixel from its black- and white-background values (channels 0..1); fully transparent at alpha 0.</summary>
-    public static Color cutPixel(Color black, Color white)
+    public static Color CutPixel(Color black, Color white)
     {
         var alpha = Math.Clamp(black.r - white.r + 1f, 0f, 1f);
         if (alpha <= 0f)
@@ -23,7 +23,7 @@ public static class IconCutout
     /// Sampling noise that makes the black render brighter than the white one counts as opaque.
     /// </summary>
     /// <exception cref="ArgumentException">The spans differ in length, or it is not a multiple of 4.</exception>
-    public static void cut(ReadOnlySpan<byte> black, ReadOnlySpan<byte> white, Span<byte> rgba)
+    public static void Cut(ReadOnlySpan<byte> black, ReadOnlySpan<byte> white, Span<byte> rgba)
     {
         if (black.Length != white.Length || black.Length != rgba.Length || black.Length % 4 != 0)
             throw new ArgumentException($"images of {black.Length}, {white.Length} and {rgba.Length} bytes do not match");
@@ -35,12 +35,12 @@ public static class IconCutout
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = rgba[i + 3] = 0;
                 continue;
             }
-            rgba[i] = unpremultiply(black[i], alpha);
-            rgba[i + 1] = unpremultiply(black[i + 1], alpha);
-            rgba[i + 2] = unpremultiply(black[i + 2], alpha);
+            rgba[i] = Unpremultiply(black[i], alpha);
+            rgba[i + 1] = Unpremultiply(black[i + 1], alpha);
+            rgba[i + 2] = Unpremultiply(black[i + 2], alpha);
             rgba[i + 3] = (byte)alpha;
         }
     }
 
-    private static byte unpremultiply(byte value, int alpha) => (byte)Math.Min(255, (value * 255 + alpha / 2) / alpha);
+    private static byte Unpremultiply(byte value, int alpha) => (byte)Math.Min(255, (value * 255 + alpha / 2) / alpha);
 }

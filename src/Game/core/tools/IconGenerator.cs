@@ -2,6 +2,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Tools;
 
 namespace CoreFramework;
 
@@ -119,7 +120,7 @@ public class IconGenerator : SingletonComp<IconGenerator>
             renderBackground(whiteCam, textureWhite);
             if (image.width != IconSizeX || image.height != IconSizeY)
                 image.Reinitialize(IconSizeX, IconSizeY);
-            IconCutout.cut(textureBlack.GetRawTextureData(), textureWhite.GetRawTextureData(), image.GetRawTextureData());
+            IconCutout.Cut(textureBlack.GetRawTextureData(), textureWhite.GetRawTextureData(), image.GetRawTextureData());
             image.Apply();
         }
         try

@@ -3,6 +3,7 @@ using Engine;
 using SubSystem.Network;
 
 /// <summary>
+/// The difficulty set.
 /// The difficulty sections of the course, from the server's table. A landing at or beyond the current section's
 /// end moves to the next section, at most one per landing; a restart goes back to the first.
 /// </summary>

@@ -1,6 +1,6 @@
 using CoreFramework;
 
-/// <summary>The skin prop: landing on its pad changes the animal to the skin it offers for the run.</summary>
+/// <summary>The animal skin prop: landing on its pad changes the animal to the skin it offers for the run.</summary>
 public class lpAminalSkin : levelPropsBase
 {
     public Vector3 skinScale = Vector3.One;

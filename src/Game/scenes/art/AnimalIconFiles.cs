@@ -2,6 +2,8 @@ using CoreFramework;
 using Engine;
 using Engine.Rendering;
 
+namespace PondHop.Scenes.Art;
+
 /// <summary>
 /// The animal icons shipped beside the program ("assets/icons/ai_" + key + ".png", written by the icon tool),
 /// loaded into a sprite registry under their file names, where the skin shop looks them up by

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Scene;
-using static ArtKit;
+using static PondHop.Scenes.Art.ArtKit;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The animals' looks, one per skin key, composed of primitives: facing +Z, feet on y = 0 of the "Visual" node
@@ -31,18 +33,18 @@ public static class AnimalModels
         var v = Node(modelNode, "Visual", new Vector3(0f, feetY, 0f));
         switch (key)
         {
-            case "Chick": chick(v); break;
-            case "Frog": frog(v); break;
-            case "Duck": duck(v); break;
-            case "Rabbit": rabbit(v); break;
-            case "Cat": cat(v); break;
-            case "Pig": pig(v); break;
-            default: critter(v, key ?? ""); break;
+            case "Chick": Chick(v); break;
+            case "Frog": Frog(v); break;
+            case "Duck": Duck(v); break;
+            case "Rabbit": Rabbit(v); break;
+            case "Cat": Cat(v); break;
+            case "Pig": Pig(v); break;
+            default: Critter(v, key ?? ""); break;
         }
         return v;
     }
 
-    private static void chick(Transform v)
+    private static void Chick(Transform v)
     {
         var body = Color.FromHex("#FFD83D");
         var wing = Color.FromHex("#FFC21F");
@@ -51,13 +53,13 @@ public static class AnimalModels
         Part(v, "Tuft", ArtShape.Capsule, new(0.02f, 0.93f, 0.02f), new(0.07f, 0.09f, 0.07f), body, new(0f, 0f, -14f));
         Part(v, "Tuft2", ArtShape.Capsule, new(-0.05f, 0.9f, -0.03f), new(0.06f, 0.07f, 0.06f), body, new(0f, 0f, 28f));
         Part(v, "Beak", ArtShape.Cone, new(0f, 0.47f, 0.44f), new(0.17f, 0.2f, 0.13f), orange, new(90f, 0f, 0f));
-        eyes(v, 0.17f, 0.6f, 0.35f, 0.11f);
-        cheeks(v, 0.27f, 0.46f, 0.3f, 0.12f);
+        Eyes(v, 0.17f, 0.6f, 0.35f, 0.11f);
+        Cheeks(v, 0.27f, 0.46f, 0.3f, 0.12f);
         Pair(v, "Wing", ArtShape.Sphere, new(0.42f, 0.45f, -0.02f), new(0.12f, 0.32f, 0.36f), wing, new(0f, 0f, 14f));
         Pair(v, "Foot", ArtShape.Sphere, new(0.15f, 0.03f, 0.12f), new(0.17f, 0.07f, 0.24f), orange);
     }
 
-    private static void frog(Transform v)
+    private static void Frog(Transform v)
     {
         var green = Color.FromHex("#66CC3F");
         var dark = Color.FromHex("#4AA52E");
@@ -66,16 +68,16 @@ public static class AnimalModels
         Part(v, "Belly", ArtShape.Sphere, new(0f, 0.27f, 0.15f), new(0.72f, 0.42f, 0.62f), belly);
         Pair(v, "EyeBump", ArtShape.Sphere, new(0.22f, 0.6f, 0.14f), new(0.32f, 0.3f, 0.3f), green);
         Pair(v, "EyeWhite", ArtShape.Sphere, new(0.22f, 0.65f, 0.22f), new(0.22f, 0.22f, 0.16f), White);
-        eyes(v, 0.22f, 0.66f, 0.3f, 0.12f);
+        Eyes(v, 0.22f, 0.66f, 0.3f, 0.12f);
         Part(v, "Mouth", ArtShape.Capsule, new(0f, 0.42f, 0.42f), new(0.03f, 0.2f, 0.03f), Color.FromHex("#9C2F4A"), new(0f, 0f, 90f));
-        cheeks(v, 0.3f, 0.45f, 0.34f, 0.11f);
+        Cheeks(v, 0.3f, 0.45f, 0.34f, 0.11f);
         Pair(v, "Leg", ArtShape.Sphere, new(0.42f, 0.16f, -0.12f), new(0.26f, 0.27f, 0.48f), dark);
         Pair(v, "Hand", ArtShape.Sphere, new(0.25f, 0.05f, 0.3f), new(0.2f, 0.08f, 0.2f), dark);
         Part(v, "Spot", ArtShape.Sphere, new(0.16f, 0.6f, -0.12f), new(0.16f, 0.06f, 0.16f), dark);
         Part(v, "Spot2", ArtShape.Sphere, new(-0.2f, 0.57f, -0.24f), new(0.12f, 0.05f, 0.12f), dark);
     }
 
-    private static void duck(Transform v)
+    private static void Duck(Transform v)
     {
         var white = Color.FromHex("#FBFAF4");
         var wing = Color.FromHex("#EAE8DE");
@@ -85,13 +87,13 @@ public static class AnimalModels
         Part(v, "Scarf", ArtShape.Cylinder, new(0f, 0.6f, 0.12f), new(0.4f, 0.07f, 0.38f), Color.FromHex("#3FA2F7"));
         Part(v, "Head", ArtShape.Sphere, new(0f, 0.8f, 0.14f), new(0.5f, 0.48f, 0.48f), white);
         Part(v, "Bill", ArtShape.Sphere, new(0f, 0.74f, 0.42f), new(0.3f, 0.1f, 0.28f), orange);
-        eyes(v, 0.14f, 0.88f, 0.34f, 0.09f);
-        cheeks(v, 0.19f, 0.78f, 0.33f, 0.09f);
+        Eyes(v, 0.14f, 0.88f, 0.34f, 0.09f);
+        Cheeks(v, 0.19f, 0.78f, 0.33f, 0.09f);
         Pair(v, "Wing", ArtShape.Sphere, new(0.36f, 0.38f, -0.06f), new(0.12f, 0.32f, 0.5f), wing, new(-10f, 0f, 0f));
         Pair(v, "Foot", ArtShape.Sphere, new(0.14f, 0.03f, 0.1f), new(0.2f, 0.06f, 0.26f), orange);
     }
 
-    private static void rabbit(Transform v)
+    private static void Rabbit(Transform v)
     {
         var fur = Color.FromHex("#BDB0E4");
         var white = Color.FromHex("#FFFFFF");
@@ -104,13 +106,13 @@ public static class AnimalModels
         Part(v, "Muzzle", ArtShape.Sphere, new(0f, 0.6f, 0.29f), new(0.24f, 0.16f, 0.12f), white);
         Part(v, "Nose", ArtShape.Sphere, new(0f, 0.65f, 0.35f), new(0.07f, 0.05f, 0.04f), pink);
         Part(v, "Teeth", ArtShape.Box, new(0f, 0.54f, 0.33f), new(0.06f, 0.05f, 0.02f), white);
-        eyes(v, 0.14f, 0.72f, 0.28f, 0.09f);
-        cheeks(v, 0.19f, 0.62f, 0.27f, 0.09f);
+        Eyes(v, 0.14f, 0.72f, 0.28f, 0.09f);
+        Cheeks(v, 0.19f, 0.62f, 0.27f, 0.09f);
         Pair(v, "Foot", ArtShape.Sphere, new(0.14f, 0.04f, 0.1f), new(0.16f, 0.08f, 0.3f), white);
         Part(v, "Tail", ArtShape.Sphere, new(0f, 0.24f, -0.36f), new(0.18f, 0.18f, 0.18f), white);
     }
 
-    private static void cat(Transform v)
+    private static void Cat(Transform v)
     {
         var fur = Color.FromHex("#F7A040");
         var stripe = Color.FromHex("#DB7428");
@@ -127,13 +129,13 @@ public static class AnimalModels
             Part(v, "Stripe" + (i + 1), ArtShape.Box, new(i * 0.08f, 0.9f, 0.26f), new(0.035f, 0.1f, 0.04f), stripe, new(-40f, 0f, i * -10f));
         Pair(v, "Muzzle", ArtShape.Sphere, new(0.06f, 0.63f, 0.33f), new(0.15f, 0.12f, 0.1f), white);
         Part(v, "Nose", ArtShape.Sphere, new(0f, 0.67f, 0.37f), new(0.07f, 0.045f, 0.04f), pink);
-        eyes(v, 0.14f, 0.75f, 0.32f, 0.1f);
+        Eyes(v, 0.14f, 0.75f, 0.32f, 0.1f);
         Part(v, "Tail", ArtShape.Capsule, new(0f, 0.45f, -0.42f), new(0.1f, 0.22f, 0.1f), fur, new(-25f, 0f, 0f));
         Part(v, "TailTip", ArtShape.Sphere, new(0f, 0.66f, -0.51f), new(0.11f, 0.11f, 0.11f), white);
         Pair(v, "Paw", ArtShape.Sphere, new(0.13f, 0.04f, 0.17f), new(0.14f, 0.08f, 0.17f), white);
     }
 
-    private static void pig(Transform v)
+    private static void Pig(Transform v)
     {
         var pink = Color.FromHex("#FFADC2");
         var snout = Color.FromHex("#F7829F");
@@ -141,8 +143,8 @@ public static class AnimalModels
         Part(v, "Body", ArtShape.Sphere, new(0f, 0.44f, -0.04f), new(0.88f, 0.84f, 0.92f), pink);
         Part(v, "Snout", ArtShape.Cylinder, new(0f, 0.45f, 0.45f), new(0.28f, 0.12f, 0.21f), snout, new(90f, 0f, 0f));
         Pair(v, "Nostril", ArtShape.Sphere, new(0.055f, 0.45f, 0.51f), new(0.05f, 0.07f, 0.03f), dark);
-        eyes(v, 0.17f, 0.62f, 0.38f, 0.09f);
-        cheeks(v, 0.27f, 0.5f, 0.34f, 0.11f);
+        Eyes(v, 0.17f, 0.62f, 0.38f, 0.09f);
+        Cheeks(v, 0.27f, 0.5f, 0.34f, 0.11f);
         Pair(v, "Ear", ArtShape.Cone, new(0.24f, 0.83f, 0.12f), new(0.2f, 0.2f, 0.08f), snout, new(25f, 0f, -30f));
         Pair(v, "FrontLeg", ArtShape.Cylinder, new(0.2f, 0.06f, 0.2f), new(0.15f, 0.12f, 0.15f), snout);
         Pair(v, "BackLeg", ArtShape.Cylinder, new(0.2f, 0.06f, -0.26f), new(0.15f, 0.12f, 0.15f), snout);
@@ -150,32 +152,32 @@ public static class AnimalModels
         Part(v, "TailCurl", ArtShape.Capsule, new(0.03f, 0.56f, -0.5f), new(0.04f, 0.05f, 0.04f), snout, new(0f, 0f, -40f));
     }
 
-    private static void critter(Transform v, string key)
+    private static void Critter(Transform v, string key)
     {
         // A stable colour from the name (string.GetHashCode differs per process).
         uint h = 2166136261;
         foreach (var c in key)
             h = (h ^ c) * 16777619;
-        var fur = hsv(h % 360 / 360f, 0.55f, 0.95f);
+        var fur = Hsv(h % 360 / 360f, 0.55f, 0.95f);
         Part(v, "Body", ArtShape.Sphere, new(0f, 0.42f, 0f), new(0.8f, 0.82f, 0.8f), fur);
         Pair(v, "Ear", ArtShape.Sphere, new(0.22f, 0.82f, 0f), new(0.2f, 0.2f, 0.1f), Shade(fur, 0.15f));
         Part(v, "Nose", ArtShape.Sphere, new(0f, 0.44f, 0.4f), new(0.12f, 0.09f, 0.08f), Shade(fur, 0.4f));
-        eyes(v, 0.15f, 0.56f, 0.34f, 0.1f);
-        cheeks(v, 0.25f, 0.44f, 0.3f, 0.1f);
+        Eyes(v, 0.15f, 0.56f, 0.34f, 0.1f);
+        Cheeks(v, 0.25f, 0.44f, 0.3f, 0.1f);
         Pair(v, "Foot", ArtShape.Sphere, new(0.15f, 0.03f, 0.12f), new(0.16f, 0.07f, 0.22f), Shade(fur, 0.2f));
     }
 
     /// <summary>Two glossy eyes at (±x, y, z), each with a small white glint up and to the side.</summary>
-    private static void eyes(Transform v, float x, float y, float z, float size)
+    private static void Eyes(Transform v, float x, float y, float z, float size)
     {
         Pair(v, "Eye", ArtShape.Sphere, new(x, y, z), new(size, size * 1.1f, size * 0.7f), Eye, gloss: 0.6f);
         Pair(v, "Glint", ArtShape.Sphere, new(x + size * 0.18f, y + size * 0.22f, z + size * 0.3f), new(size * 0.35f, size * 0.35f, size * 0.2f), White);
     }
 
-    private static void cheeks(Transform v, float x, float y, float z, float size) =>
+    private static void Cheeks(Transform v, float x, float y, float z, float size) =>
         Pair(v, "Cheek", ArtShape.Sphere, new(x, y, z), new(size, size * 0.6f, size * 0.4f), Blush, new(0f, 40f, 0f));
 
-    private static Color hsv(float hue, float saturation, float value)
+    private static Color Hsv(float hue, float saturation, float value)
     {
         var i = (int)(hue * 6f) % 6;
         var f = hue * 6f - MathF.Floor(hue * 6f);

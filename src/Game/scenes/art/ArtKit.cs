@@ -1,6 +1,9 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The parts the world's models are built from: one shared unit mesh per shape and one shared material per colour
@@ -12,7 +15,9 @@ public static class ArtKit
     /// <summary>The soft sheen of the painted toy look; eyes and glossy trims ask for more.</summary>
     public const float DefaultGloss = 0.12f;
 
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<ArtShape, Mesh> _meshes = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<(Color color, float gloss), Material> _materials = new();
     private static readonly object _gate = new();
     private const int RoundSegments = 16;
@@ -38,7 +43,7 @@ public static class ArtKit
                 ArtShape.Cylinder => Primitives.Cylinder(0.5f, 1f, 20),
                 ArtShape.Cone => Primitives.Cone(0.5f, 1f, 16),
                 ArtShape.Octagon => Primitives.Cylinder(0.5f, 1f, 8, flat: true),
-                ArtShape.Dome => dome(),
+                ArtShape.Dome => Dome(),
                 _ => Primitives.Cube(),
             };
             made.name = "art_" + shape;
@@ -105,7 +110,7 @@ public static class ArtKit
     /// <summary>A colour a little lighter (<paramref name="amount"/> towards white), alpha kept.</summary>
     public static Color Tint(Color c, float amount) => new(c.r + (1 - c.r) * amount, c.g + (1 - c.g) * amount, c.b + (1 - c.b) * amount, c.a);
 
-    private static Mesh dome()
+    private static Mesh Dome()
     {
         // The top half of the unit sphere, closed by a flat disc at y = 0.
         var sphere = Primitives.Sphere(0.5f, RoundSegments, RoundRings);

@@ -1,3 +1,5 @@
+namespace PondHop.Scenes.Art;
+
 /// <summary>The unit primitives the models are composed of (see <see cref="ArtKit.Mesh"/> for their sizes).</summary>
 public enum ArtShape
 {

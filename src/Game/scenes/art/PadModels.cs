@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
-using static ArtKit;
+using static PondHop.Scenes.Art.ArtKit;
+using PondHop.Core;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The pads' looks inside their unit cell (x and z from −0.5 to 0.5, y from 0 to 1; the pad's scale sizes it):
@@ -14,6 +17,7 @@ public static class PadModels
 
     private const float TopThickness = 0.08f;
     private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Mesh? _leaf;
 
     // (top, sides) per variant; mid tones, since the sun and the sky light a top face to about 1.3 times its colour.
@@ -27,26 +31,26 @@ public static class PadModels
         [("#E2AE62", "#C08242"), ("#D9A35E", "#B4763D"), ("#E6B873", "#C78C4C"), ("#D8AD78", "#AF8050")];
 
     /// <summary>Builds the look of a pad kind under <paramref name="padNode"/> in a new "Visual" node; returns it.</summary>
-    public static Transform Build(padStyle style, Transform padNode, int variant = 0)
+    public static Transform Build(PadStyle style, Transform padNode, int variant = 0)
     {
         ArgumentNullException.ThrowIfNull(padNode);
         var v = Node(padNode, "Visual");
         var (top, side) = Colours(style, variant);
         switch (style)
         {
-            case padStyle.Round:
+            case PadStyle.Round:
                 Part(v, "Trunk", ArtShape.Cylinder, new(0f, 0.47f, 0f), new(0.96f, 0.94f, 0.96f), side);
                 Part(v, "Cap", ArtShape.Cylinder, new(0f, 1f - TopThickness / 2, 0f), new(1f, TopThickness, 1f), top);
                 Part(v, "Ring", ArtShape.Cylinder, new(0f, 1.004f, 0f), new(0.7f, 0.008f, 0.7f), Shade(top, 0.1f));
                 Part(v, "Core", ArtShape.Cylinder, new(0f, 1.0045f, 0f), new(0.4f, 0.009f, 0.4f), top);
                 break;
-            case padStyle.Lily:
+            case PadStyle.Lily:
                 Part(v, "Stem", ArtShape.Cylinder, new(0f, 0.46f, 0f), new(0.8f, 0.92f, 0.8f), side);
                 var leaf = Part(v, "Leaf", ArtShape.Cylinder, new(0f, 1f - TopThickness / 2, 0f), new(1.04f, TopThickness, 1.04f), top);
-                leaf.GetComponent<MeshFilter>()!.sharedMesh = leafMesh();
+                leaf.GetComponent<MeshFilter>()!.sharedMesh = LeafMesh();
                 Part(v, "Vein", ArtShape.Box, new(0f, 1.004f, 0.2f), new(0.025f, 0.008f, 0.4f), Tint(top, 0.18f));
                 break;
-            case padStyle.Crate:
+            case PadStyle.Crate:
                 var frame = Shade(side, 0.25f);
                 Part(v, "Crate", ArtShape.Box, new(0f, 0.46f, 0f), new(0.96f, 0.92f, 0.96f), side);
                 for (var i = 0; i < 4; i++)
@@ -69,13 +73,13 @@ public static class PadModels
     }
 
     /// <summary>The top and side colours of a kind's variant (the variant number wraps).</summary>
-    public static (Color top, Color side) Colours(padStyle style, int variant)
+    public static (Color top, Color side) Colours(PadStyle style, int variant)
     {
         var table = style switch
         {
-            padStyle.Round => Stumps,
-            padStyle.Lily => Lilies,
-            padStyle.Crate => Crates,
+            PadStyle.Round => Stumps,
+            PadStyle.Lily => Lilies,
+            PadStyle.Crate => Crates,
             _ => Blocks,
         };
         var (top, side) = table[((variant % VariantCount) + VariantCount) % VariantCount];
@@ -83,7 +87,7 @@ public static class PadModels
     }
 
     /// <summary>A lily leaf: a disc one unit across and one high with a wedge cut from its back edge.</summary>
-    private static Mesh leafMesh()
+    private static Mesh LeafMesh()
     {
         lock (_gate)
         {

@@ -1,7 +1,10 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
-using static ArtKit;
+using static PondHop.Scenes.Art.ArtKit;
+using PondHop.Core;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>
 /// The looks of the course props, each under a new "Visual" node of the prop. Props are placed
@@ -21,7 +24,9 @@ public static class PropModels
     private static readonly Color Gold = Color.FromHex("#FFC93C");
     private static readonly string[] GiftColours = ["#FF6FAA", "#4DB8FF", "#A57CFF", "#5ED27C"];
     private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Mesh? _giftBox;
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static List<Material>? _giftMaterials;
 
     /// <summary>The gift box colours as shared materials, for the gift's material list.</summary>
@@ -62,7 +67,7 @@ public static class PropModels
         var v = Node(propNode, "Visual", new Vector3(0f, groundY, 0f));
         var materials = GiftBoxMaterials;
         var box = Part(v, "Box", ArtShape.Box, Vector3.Zero, Vector3.One, Color.white);
-        box.GetComponent<MeshFilter>()!.sharedMesh = giftBoxMesh();
+        box.GetComponent<MeshFilter>()!.sharedMesh = GiftBoxMesh();
         box.sharedMaterial = materials[((variant % materials.Count) + materials.Count) % materials.Count];
         Part(v, "RibbonX", ArtShape.Box, new(0f, 0.306f, 0f), new(0.12f, 0.612f, 0.62f), Gold, gloss: 0.4f);
         Part(v, "RibbonZ", ArtShape.Box, new(0f, 0.306f, 0f), new(0.62f, 0.612f, 0.12f), Gold, gloss: 0.4f);
@@ -88,7 +93,7 @@ public static class PropModels
         return v;
     }
 
-    private static Mesh giftBoxMesh()
+    private static Mesh GiftBoxMesh()
     {
         lock (_gate)
         {

@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Rendering;
+using PondHop.Core;
+
+namespace PondHop.Scenes.Art;
 
 /// <summary>The colours of the world around the course: sky, water and the sandy bottom seen through it.</summary>
 public static class WorldLook
@@ -25,6 +28,7 @@ public static class WorldLook
     public static readonly Color AmbientGround = new(0.42f, 0.4f, 0.4f, 1f);
 
     private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static Material? _water;
 
     /// <summary>The water surface's material (shared): gentle low waves.</summary>

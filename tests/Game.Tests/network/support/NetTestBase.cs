@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Game.Tests.persistence;
+using PondHop.Core;
 using SubSystem.Network;
 
 namespace Game.Tests.network.support;
@@ -12,11 +13,12 @@ namespace Game.Tests.network.support;
 public abstract class NetTestBase : IDisposable
 {
     protected readonly HeadlessHost Host = new();
-    private readonly GameProgressScope _progress = new();
+    private readonly GameProgressScope _progress;
 
     protected NetTestBase()
     {
-        Reset();
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
         Debug.logEnabled = true;
         Debug.Sink = (type, message) =>
@@ -61,28 +63,9 @@ public abstract class NetTestBase : IDisposable
     {
         // A call still on the wire would reach the shared server during the next test and be counted there.
         Pump(() => webSession.inFlight == 0, maxFrames: 3000);
-        Debug.Sink = null;
-        Reset();
         Host.Dispose();
+        ProcessState.Reset();
         _progress.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        netConfigBase.resetRegistry();
-        EncryptDecipherTool.resetPairs();
-        ServerImplBase._dict_active_impl.Clear();
-        RSAAlgorithm.publickey = "";
-        webSession.webSite = "";
-        webSession.runingTarget = null;
-        netServerMessage.showErrorInfo = null;
-        netChannelHook.setServerUid = null;
-        netChannelHook.reportDmpActiveEvent = null;
-        netChannelHook.sdkLogin = null;
-        netChannelHook.reqUUID = null;
-        ServerCommuManager.resetNotifications();
-        ServerCommuManager.resetInstance();
-        ServerCommuManager.serverURL = "";
     }
 }
