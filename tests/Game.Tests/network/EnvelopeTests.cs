@@ -138,7 +138,11 @@ public sealed class EnvelopeTests : NetTestBase
         var other = prepared("login");
         var post = prepared("turnTable");
 
-        Assert.Equal(webRet.failed, post.parseReturn(TestServerKey.Success(other.PostForm, "{\"reward\":5}")));
+        var ret = post.parseReturn(TestServerKey.Success(other.PostForm, "{\"reward\":5}"));
+
+        // CBC has no integrity check: about one wrong key in 256 leaves a valid padding over garbage, so the
+        // exchange may even succeed; what must never happen is the other call's text coming out.
+        Assert.True(ret == webRet.failed || post.retData != "{\"reward\":5}", post.retData);
     }
 
     private static webSecretDataPost prepared(string method)
