@@ -53,7 +53,17 @@ public static class uiScoreUpload
             failedUploads++;
             return;
         }
-        netConfigBase.checkRetMaxScore(new dynamicDataParse(call.Session.getData));
+        try
+        {
+            netConfigBase.checkRetMaxScore(new dynamicDataParse(call.Session.getData));
+        }
+        catch (netDataException e)
+        {
+            // A success whose data is no best score is a failed upload, not an exception in the frame.
+            failedUploads++;
+            Debug.LogWarning("score upload answer unreadable: " + e.Message);
+            return;
+        }
         // The answer holds only the best score; nothing of the account is in it.
         Debug.Log("score uploaded: " + call.Session.getData);
     }
