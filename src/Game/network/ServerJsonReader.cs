@@ -11,18 +11,63 @@ namespace PondHop.Network;
 /// </summary>
 public static class ServerJsonReader
 {
-    /// <summary>Parses one JSON document; the result stays valid after the parse (it owns its memory).</summary>
+    /// <summary>
+    /// Parses one JSON document; the result stays valid after the parse (it owns its memory), and every text and
+    /// member name in it can be read (<see cref="HoldsOnlyUnicode"/>).
+    /// </summary>
     public static JsonElement Parse(string text)
     {
+        JsonElement root;
         try
         {
             using var doc = JsonDocument.Parse(text);
-            return doc.RootElement.Clone();
+            root = doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
             // The parser's own message quotes the offending character; keep data out of the log.
             throw new ServerDataException($"data is not JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine})", e);
+        }
+        catch (ArgumentException e)
+        {
+            // An unpaired surrogate in the text itself: it has no UTF-8 form to parse.
+            throw new ServerDataException("data is not JSON: it holds an unpaired surrogate, so it is no Unicode text", e);
+        }
+        if (!HoldsOnlyUnicode(root))
+            throw new ServerDataException("data holds a text or a member name that is no Unicode text (an escaped unpaired surrogate)");
+        return root;
+    }
+
+    /// <summary>
+    /// Whether every text and member name in <paramref name="json"/> is Unicode text. JSON can escape an unpaired
+    /// surrogate ("\ud800") and the parser keeps it, but reading that text, or looking up any member of an object
+    /// with such a name, throws <see cref="InvalidOperationException"/>.
+    /// </summary>
+    public static bool HoldsOnlyUnicode(JsonElement json)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in json.EnumerateObject())
+                {
+                    if (JsonMarshal.GetRawUtf8PropertyName(member).Contains((byte)'\\') && !IsReadableName(member))
+                        return false;
+                    if (!HoldsOnlyUnicode(member.Value))
+                        return false;
+                }
+                return true;
+            case JsonValueKind.Array:
+                foreach (var element in json.EnumerateArray())
+                {
+                    if (!HoldsOnlyUnicode(element))
+                        return false;
+                }
+                return true;
+            case JsonValueKind.String:
+                // Only an escape can make one: the parsed bytes are UTF-8.
+                return !JsonMarshal.GetRawUtf8Value(json).Contains((byte)'\\') || IsReadableText(json);
+            default:
+                return true;
         }
     }
 
@@ -192,6 +237,32 @@ public static class ServerJsonReader
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
+
+    private static bool IsReadableName(JsonProperty member)
+    {
+        try
+        {
+            _ = member.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsReadableText(JsonElement text)
+    {
+        try
+        {
+            _ = text.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
 
     private static ServerDataException WrongType(string key, string expected, JsonElement value) =>
         new($"member \"{key}\" must be {expected}, was {KindOf(value)}");

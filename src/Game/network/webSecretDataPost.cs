@@ -71,8 +71,9 @@ public class webSecretDataPost
     }
 
     /// <summary>
-    /// Reads an answer body. Anything that is not an answer object beginning with "code" (an integer), or a
-    /// success whose "data" is no string or does not decrypt, is <see cref="webRet.failed"/> with no message.
+    /// Reads an answer body. Anything that is not an answer object beginning with "code" (an integer), an answer
+    /// holding a text that is no Unicode text (an unpaired surrogate), or a success whose "data" is no string or
+    /// does not decrypt, is <see cref="webRet.failed"/> with no message.
     /// </summary>
     public webRet parseReturn(string strRet)
     {
@@ -91,6 +92,14 @@ public class webSecretDataPost
         {
             return refuse("the answer object is not JSON");
         }
+        catch (ArgumentException)
+        {
+            // An unpaired surrogate in the text: it has no UTF-8 form to parse.
+            return refuse("the answer is no Unicode text");
+        }
+        // Reading a text, or looking up a member beside a name, that is an escaped unpaired surrogate would throw.
+        if (!ServerJsonReader.HoldsOnlyUnicode(answer))
+            return refuse("the answer holds a text that is no Unicode text");
         _ret_data = answer;
 
         if (!answer.TryGetProperty("code", out var code) || !ServerJsonReader.IsInteger(code) || !code.TryGetInt32(out var codeValue))

@@ -143,14 +143,23 @@ public partial class DataSaveLoad
 
     /// <summary>Replaces the store's entries with those of a document. The document is read whole and checked
     /// before anything changes, so a failing file never leaves a half-filled store. Entries whose value does not
-    /// parse as their type, and elements of other names, are skipped.</summary>
+    /// parse as their type, entries whose key or value is no Unicode text (a character reference to half a
+    /// surrogate pair), and elements of other names, are skipped.</summary>
     /// <exception cref="XmlException">The document is malformed.</exception>
     /// <exception cref="InvalidDataException">The root is not "data", or an entry lacks "key" or "value".</exception>
     public void LoadXml(Stream stream)
     {
         var document = new XmlDocument { XmlResolver = null };
-        using (var reader = XmlReader.Create(stream, s_readerSettings))
-            document.Load(reader);
+        try
+        {
+            using (var reader = XmlReader.Create(stream, s_readerSettings))
+                document.Load(reader);
+        }
+        catch (ArgumentException e)
+        {
+            // The reader refuses some malformed declarations (a version of "1.0=") this way.
+            throw new XmlException("Corrupted data file: " + e.Message, e);
+        }
 
         XmlElement? root = document.DocumentElement;
         if (root is null || root.Name != RootName)
@@ -165,7 +174,9 @@ public partial class DataSaveLoad
                 ?? throw new InvalidDataException("Corrupted data file: <" + element.Name + "> has no key");
             XmlAttribute value = element.GetAttributeNode("value")
                 ?? throw new InvalidDataException("Corrupted data file: \"" + key.Value + "\" has no value");
-            if (TryParseValue(element.Name, value.Value, out object? parsed))
+            // The reader lets character references name half a surrogate pair; the writer refuses such a text, so
+            // keeping it would fail every later save.
+            if (IsUnicode(key.Value) && IsUnicode(value.Value) && TryParseValue(element.Name, value.Value, out object? parsed))
                 entries.Add(new(key.Value, parsed));
         }
 
@@ -246,6 +257,18 @@ public partial class DataSaveLoad
                 break;
         }
         return value is not null;
+    }
+
+    private static bool IsUnicode(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return false;
+        }
+        return true;
     }
 
     // The save carries the player's login; the file (renamed into place, mode and all) is its owner's alone.

@@ -46,6 +46,9 @@ public partial class DataSaveLoad
 
     internal int Count => m_data.Count;
 
+    /// <summary>The entries in insertion order, for tests that compare whole stores.</summary>
+    internal IEnumerable<KeyValuePair<string, object>> Entries => m_data;
+
     public void SetInt(string key, int value) => Store(key, value);
 
     public void SetFloat(string key, float value) => Store(key, value);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using PondHop.Network;
 using SubSystem.Network;
 
 namespace PondHop.Ui;
@@ -53,7 +54,17 @@ public static class ScoreUpload
             FailedUploads++;
             return;
         }
-        netConfigBase.checkRetMaxScore(new dynamicDataParse(call.Session.getData));
+        try
+        {
+            netConfigBase.checkRetMaxScore(new dynamicDataParse(call.Session.getData));
+        }
+        catch (ServerDataException e)
+        {
+            // A success whose data is no best score is a failed upload, not an exception in the frame.
+            FailedUploads++;
+            Debug.LogWarning("score upload answer unreadable: " + e.Message);
+            return;
+        }
         // The answer holds only the best score; nothing of the account is in it.
         Debug.Log("score uploaded: " + call.Session.getData);
     }

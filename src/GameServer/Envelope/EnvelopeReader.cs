@@ -64,7 +64,7 @@ public static class EnvelopeReader
         try
         {
             var text = Encoding.UTF8.GetString(body);
-            using var reader = new FormReader(text) { ValueCountLimit = 8, KeyLengthLimit = 32, ValueLengthLimit = body.Length };
+            using var reader = new FormReader(text) { ValueCountLimit = 8, KeyLengthLimit = 3 * 32, ValueLengthLimit = body.Length };
             form = reader.ReadForm();
         }
         catch (InvalidDataException)
@@ -116,7 +116,8 @@ public static class EnvelopeReader
                 return false;
             }
         }
-        catch (JsonException)
+        // A member name that escapes half a surrogate pair cannot be compared: InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }

@@ -119,6 +119,10 @@ public sealed class EnvelopeTests : NetTestBase
         "{\"code\":1,\"data\":\"not base64!\"}",
         "{\"code\":1,\"data\":\"AAAAAAAAAAAAAAAAAAAAAA==\"}",
         "{\"code\":1,\"data\":\"" + new string('A', 4000) + "\"} }",
+        // Texts that are no Unicode: an unpaired surrogate escaped in a member or a name.
+        "{\"code\":10008,\"msg\":\"\\ud800\"}",
+        "{\"code\":1,\"data\":\"AAAA\\udc00\"}",
+        "{\"code\":1,\"data\":\"AAAAAAAAAAAAAAAAAAAAAA==\",\"\\ud800\":0}",
     };
 
     [Theory]
@@ -129,6 +133,17 @@ public sealed class EnvelopeTests : NetTestBase
 
         Assert.Equal(webRet.failed, post.parseReturn(body));
         Assert.Equal("", post.ErrorRet);
+        Assert.Equal("", post.retData);
+    }
+
+    [Fact]
+    public void A_body_with_an_unpaired_surrogate_fails()
+    {
+        // A body read off the wire cannot hold one (decoding replaces it); a caller's own text can. Made here:
+        // theory data would come through with the surrogate replaced.
+        var post = prepared("turnTable");
+
+        Assert.Equal(webRet.failed, post.parseReturn("{\"code\":1,\"data\":\"\uD800AAAA\"}"));
         Assert.Equal("", post.retData);
     }
 

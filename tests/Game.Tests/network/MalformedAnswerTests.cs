@@ -45,6 +45,14 @@ public class MalformedAnswerTests : RecordTestBase
         { "nctWithDrawalCfg", "[" + Tier.Replace(",\"ad\":0", "") + "]", "element 0: member \"ad\" is missing" },
         { "nctWithDrawalCfg", "[" + Tier.Replace("\"cashTimes\":1", "\"cashTimes\":2") + "]", "fewer entries than \"cashTimes\"" },
         { "nctWithDrawalCfg", "[" + Tier.Replace("[1]", "[1,\"2\"]") + "]", "element 1 of \"condition\" must be an integer" },
+        // An escaped unpaired surrogate: JSON can write it, but it is no text, so nothing can read it.
+        { "ncUserInfo", NetworkFixtures.Read("login").Replace("\"100234\"", "\"\\udc00\""), "no Unicode text" },
+        { "ncUserInfo", NetworkFixtures.Read("login").Replace("fixture-login-token", "\\ud800"), "no Unicode text" },
+        { "ncUserInfo", NetworkFixtures.Read("login").Replace("\"1\": 1", "\"\\ud800\": 1"), "no Unicode text" },
+        { "ncGloabalCfg", NetworkFixtures.Read("global").Replace("[1, 1, 1]", "\"\\ud800\""), "no Unicode text" },
+        { "netDMPCfg", """{"active":{"\ud800":[]}}""", "no Unicode text" },
+        { "ncTurntableCfg", """{"\udfff":{"id":"1","random":1,"rebate":0,"res":"a","title":"A","reward_type":1}}""", "no Unicode text" },
+        { "nctWithDrawalCfg", """{"item":[],"freeCash":0,"\ud800":1}""", "no Unicode text" },
     };
 
     [Theory]
@@ -60,6 +68,18 @@ public class MalformedAnswerTests : RecordTestBase
         Assert.Contains(message, e.Message);
         Assert.Null(built);
         Assert.Equal(0, told);
+    }
+
+    [Theory]
+    [InlineData("ncUserInfo")]
+    [InlineData("ncGloabalCfg")]
+    [InlineData("nctWithDrawalCfg")]
+    public void DataWithAnUnpairedSurrogate_IsNotJson(string record)
+    {
+        // Answers come as UTF-8 and cannot hold one; a caller's own text can.
+        var e = Assert.Throws<ServerDataException>(() => Build(record, "{\"a\":\"\uD800\"}"));
+
+        Assert.Contains("not JSON", e.Message);
     }
 
     private static netConfigBase Build(string record, string data) => record switch

@@ -57,6 +57,21 @@ public sealed class UniformRefusalTests(UniformRefusalTests.Factory server) : IC
         Assert.True(forged == notUnwrapping, $"{why}:\n{forged}\nbut a key that does not unwrap gets:\n{notUnwrapping}");
     }
 
+    [Theory]
+    [InlineData("{\"\\ud800\":\"0123456789abcdef\",\"iv\":\"0123456789abcdef\"}")]
+    [InlineData("{\"key\":\"0123456789abcdef\",\"\\udc00\":\"0123456789abcdef\"}")]
+    [InlineData("{\"key\":\"0123456789abcdef\",\"iv\":\"0123456789abcde\\u0066\"}")]
+    [InlineData("{\"key\":\"0123456789abcdef\"}")]
+    [InlineData("[\"0123456789abcdef\",\"0123456789abcdef\"]")]
+    public async Task BrokenPairText_UnderAGoodWrap_IsAnsweredAsAKeyThatDoesNot(string pairText)
+    {
+        var notUnwrapping = await AnswerAsync("User/login", Convert.ToBase64String(RandomNumberGenerator.GetBytes(256)), Sealed("{}"u8));
+
+        var broken = await AnswerAsync("User/login", server.NewClient().WrapText(pairText), Sealed("{}"u8));
+
+        Assert.True(broken == notUnwrapping, $"{pairText}:\n{broken}\nbut a key that does not unwrap gets:\n{notUnwrapping}");
+    }
+
     [Fact]
     public async Task ThePairOfTheForgeries_IsServedWithARightText()
     {

@@ -99,8 +99,11 @@ public sealed class EnvelopeClient
         return pair;
     }
 
-    public string Wrap(string key, string iv) =>
-        Convert.ToBase64String(_serverKey.Encrypt(Encoding.UTF8.GetBytes($"{{\"key\":\"{key}\",\"iv\":\"{iv}\"}}"), RSAEncryptionPadding.Pkcs1));
+    public string Wrap(string key, string iv) => WrapText($"{{\"key\":\"{key}\",\"iv\":\"{iv}\"}}");
+
+    /// <summary>Any text wrapped as a pair is: for pair texts a client would never send.</summary>
+    public string WrapText(string pairText) =>
+        Convert.ToBase64String(_serverKey.Encrypt(Encoding.UTF8.GetBytes(pairText), RSAEncryptionPadding.Pkcs1));
 
     public static string Encrypt(string key, string iv, string text)
     {
