@@ -181,7 +181,7 @@ public static class WindowGame
             : PlayUntilQuit(host, startUp, server, meter);
         // The measurement stands even when the player stalled; the exit code says that.
         if (options.ReportFps && meter.FrameSeconds.Count > 0)
-            closingLine = Benchmark(meter);
+            closingLine = Benchmark(host, meter);
         // Quits (and saves) unless Esc, the close button or a timer did already.
         host.RequestQuit();
         return played && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
@@ -190,11 +190,11 @@ public static class WindowGame
     // On a software renderer multisampling costs a third of the frame rate for edges a player hardly sees.
     private static WindowHost OpenWindow(WindowHostOptions options)
     {
-        if (options.Antialiasing && GlRenderer.SoftwareExpected())
+        if (options.Antialiasing && RendererProbe.SoftwareExpected())
             options.Antialiasing = false;
         var host = new WindowHost(options);
-        var renderer = GlRenderer.CurrentName();
-        if (GlRenderer.IsSoftware(renderer))
+        var renderer = RendererProbe.CurrentName();
+        if (RendererProbe.IsSoftware(renderer))
         {
             Console.Error.WriteLine(options.Antialiasing
                 ? $"PondHop: the window is drawn in software ({renderer}) with antialiasing: expect a low frame rate."
@@ -273,10 +273,10 @@ public static class WindowGame
         Console.Error.WriteLine($"PondHop: logged in to {server.BaseUrl}{(server.IsEmbedded ? " (embedded)" : "")}, tables loaded.");
 
     // The game's frames as timed, then the bare loop in the same window.
-    private static string Benchmark(FrameRateMeter meter)
+    private static string Benchmark(WindowHost host, FrameRateMeter meter)
     {
         var game = FrameRateStats.FromFrameSeconds(meter.FrameSeconds);
-        var bare = FrameRateStats.FromFrameSeconds(BareLoop.Measure(600, TimeSpan.FromSeconds(5)));
+        var bare = FrameRateStats.FromFrameSeconds(host.MeasureBareFrames(600, TimeSpan.FromSeconds(5)));
         return FrameRateStats.ReportLine(game, bare);
     }
 }

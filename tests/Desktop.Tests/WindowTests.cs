@@ -261,5 +261,24 @@ public class WindowTests
         Assert.False(host.IsRunning);
     }
 
+    [WindowFact]
+    public void MeasureBareFrames_TimesTheFramesAskedFor_AndTheHostRunsOnAfterwards()
+    {
+        using var host = Open();
+        host.RunFrames(1);
+
+        var lengths = host.MeasureBareFrames(20, TimeSpan.FromMinutes(1));
+        host.RunFrames(2);
+
+        Assert.Equal(20, lengths.Count);
+        Assert.All(lengths, seconds => Assert.True(seconds > 0));
+        Assert.Equal(3, host.FrameCount);
+        Assert.True(host.IsRunning);
+        // The probe reads the renderer of the window's context.
+        Assert.False(string.IsNullOrEmpty(RendererProbe.CurrentName()));
+        host.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => host.MeasureBareFrames(1, TimeSpan.FromSeconds(1)));
+    }
+
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 }

@@ -3,20 +3,20 @@ using Engine.Scene;
 namespace Engine.Rendering;
 
 /// <summary>
-/// A line through points (the jump's aim arc), drawn as a flat ribbon turned towards the camera, its width and
-/// colour going from the start values at the first point to the end values at the last.
+/// A line through points (the jump's aim arc), drawn as a ribbon (see <see cref="RibbonRenderer"/>) from the first
+/// point to the last.
 /// </summary>
-public class LineRenderer : Renderer
+public class LineRenderer : RibbonRenderer
 {
     [SerializeField] private Vector3[] _positions = [];
     [SerializeField] private int _positionCount;
-    [SerializeField] private float _startWidth = 0.1f;
-    [SerializeField] private float _endWidth = 0.1f;
-    [SerializeField] private float _widthMultiplier = 1f;
-    [SerializeField] private Color _startColor = Color.white;
-    [SerializeField] private Color _endColor = Color.white;
     [SerializeField] private bool _useWorldSpace = true;
     [SerializeField] private bool _loop;
+
+    public LineRenderer()
+        : base(width: 0.1f, endColor: Color.white)
+    {
+    }
 
     public int positionCount
     {
@@ -28,36 +28,6 @@ public class LineRenderer : Renderer
                 Array.Resize(ref _positions, Math.Max(value, _positions.Length * 2));
             _positionCount = value;
         }
-    }
-
-    public float startWidth
-    {
-        get => _startWidth;
-        set => _startWidth = value;
-    }
-
-    public float endWidth
-    {
-        get => _endWidth;
-        set => _endWidth = value;
-    }
-
-    public float widthMultiplier
-    {
-        get => _widthMultiplier;
-        set => _widthMultiplier = value;
-    }
-
-    public Color startColor
-    {
-        get => _startColor;
-        set => _startColor = value;
-    }
-
-    public Color endColor
-    {
-        get => _endColor;
-        set => _endColor = value;
     }
 
     /// <summary>Points are world positions (true, the default) or local to the object.</summary>

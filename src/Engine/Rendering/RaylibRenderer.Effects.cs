@@ -81,40 +81,37 @@ internal sealed unsafe partial class RaylibRenderer
     private void DrawLine(LineRenderer line, Camera cam)
     {
         line.GetWorldPoints(_linePoints);
-        if (_linePoints.Count < 2)
-            return;
-        var count = _linePoints.Count;
-        Span<Vector3> gl = count <= 256 ? stackalloc Vector3[count] : new Vector3[count];
-        Span<(float, Color)> styles = count <= 256 ? stackalloc (float, Color)[count] : new (float, Color)[count];
-        var tint = line.sharedMaterial?.color ?? Color.white;
-        for (var i = 0; i < count; i++)
-        {
-            gl[i] = Gl(_linePoints[i]);
-            var t = (float)i / (count - 1);
-            styles[i] = (Mathf.Lerp(line.startWidth, line.endWidth, t) * line.widthMultiplier, Multiply(Color.Lerp(line.startColor, line.endColor, t), tint));
-        }
-        var lineTexture = BeginEffects(line.sharedMaterial?.mainTexture);
-        Ribbon(lineTexture, gl, styles, Gl(cam.transform.position));
-        EndEffects();
+        _ribbonPoints.Clear();
+        var last = _linePoints.Count - 1;
+        for (var i = 0; i <= last; i++)
+            _ribbonPoints.Add((_linePoints[i], last > 0 ? (float)i / last : 0f));
+        DrawRibbon(line, _ribbonPoints, cam);
     }
 
     private void DrawTrail(TrailRenderer trail, Camera cam)
     {
-        trail.GetPoints(_trailPoints);
-        if (_trailPoints.Count < 2)
+        trail.GetPoints(_ribbonPoints);
+        DrawRibbon(trail, _ribbonPoints, cam);
+    }
+
+    /// <summary>Draws <paramref name="points"/>, each with its place along the ribbon (0 at the head, 1 at the tail).</summary>
+    private void DrawRibbon(RibbonRenderer ribbon, List<(Vector3 Position, float Along)> points, Camera cam)
+    {
+        if (points.Count < 2)
             return;
-        var count = _trailPoints.Count;
+        var count = points.Count;
         Span<Vector3> gl = count <= 256 ? stackalloc Vector3[count] : new Vector3[count];
         Span<(float, Color)> styles = count <= 256 ? stackalloc (float, Color)[count] : new (float, Color)[count];
-        var tint = trail.sharedMaterial?.color ?? Color.white;
+        var tint = ribbon.sharedMaterial?.color ?? Color.white;
         for (var i = 0; i < count; i++)
         {
-            var (position, age) = _trailPoints[i];
+            var (position, along) = points[i];
             gl[i] = Gl(position);
-            styles[i] = (Mathf.Lerp(trail.startWidth, trail.endWidth, age) * trail.widthMultiplier, Multiply(Color.Lerp(trail.startColor, trail.endColor, age), tint));
+            var (width, color) = ribbon.StyleAt(along);
+            styles[i] = (width, Multiply(color, tint));
         }
-        var trailTexture = BeginEffects(trail.sharedMaterial?.mainTexture);
-        Ribbon(trailTexture, gl, styles, Gl(cam.transform.position));
+        var texture = BeginEffects(ribbon.sharedMaterial?.mainTexture);
+        Ribbon(texture, gl, styles, Gl(cam.transform.position));
         EndEffects();
     }
 

@@ -34,7 +34,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly List<(BlobShadow Shadow, float Distance)> _shadowScratch = [];
     private readonly List<MeshRenderer> _receivers = [];
     private readonly List<Vector3> _linePoints = [];
-    private readonly List<(Vector3 Position, float Age)> _trailPoints = [];
+    private readonly List<(Vector3 Position, float Along)> _ribbonPoints = [];
     private RenderModule? _scene;
     private bool _disposed;
 

@@ -5,16 +5,11 @@ namespace Engine.Rendering;
 /// <summary>
 /// A ribbon left behind a moving object: a point is added each time the object has moved
 /// <see cref="minVertexDistance"/>, and points fade away <see cref="time"/> seconds (game time) after they were
-/// left. Width and colour run from the start values at the object to the end values at the tail.
+/// left. Drawn as a ribbon (see <see cref="RibbonRenderer"/>) from the object back to the tail.
 /// </summary>
-public class TrailRenderer : Renderer
+public class TrailRenderer : RibbonRenderer
 {
     [SerializeField] private float _time = 5f;
-    [SerializeField] private float _startWidth = 1f;
-    [SerializeField] private float _endWidth = 1f;
-    [SerializeField] private float _widthMultiplier = 1f;
-    [SerializeField] private Color _startColor = Color.white;
-    [SerializeField] private Color _endColor = new(1, 1, 1, 0);
     [SerializeField] private float _minVertexDistance = 0.1f;
     [SerializeField] private bool _emitting = true;
     [SerializeField] private bool _autodestruct;
@@ -22,41 +17,16 @@ public class TrailRenderer : Renderer
     private readonly List<(Vector3 Position, float Born)> _points = [];
     private float _clock;
 
+    public TrailRenderer()
+        : base(width: 1f, endColor: new Color(1, 1, 1, 0))
+    {
+    }
+
     /// <summary>Seconds a point lasts.</summary>
     public float time
     {
         get => _time;
         set => _time = MathF.Max(0f, value);
-    }
-
-    public float startWidth
-    {
-        get => _startWidth;
-        set => _startWidth = value;
-    }
-
-    public float endWidth
-    {
-        get => _endWidth;
-        set => _endWidth = value;
-    }
-
-    public float widthMultiplier
-    {
-        get => _widthMultiplier;
-        set => _widthMultiplier = value;
-    }
-
-    public Color startColor
-    {
-        get => _startColor;
-        set => _startColor = value;
-    }
-
-    public Color endColor
-    {
-        get => _endColor;
-        set => _endColor = value;
     }
 
     public float minVertexDistance

@@ -73,76 +73,21 @@ internal sealed partial class SceneRuntime
         _pendingStart.Clear();
     }
 
-    public void RunFixedUpdate()
-    {
-        var list = _fixedUpdate;
-        list.BeginIterate();
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.CallFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(e);
-            }
-        }
-        list.EndIterate();
-    }
+    public void RunFixedUpdate() => Run(_fixedUpdate, default(FixedUpdateCall));
 
-    public void RunUpdate()
-    {
-        var list = _update;
-        list.BeginIterate();
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.CallUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(e);
-            }
-        }
-        list.EndIterate();
-    }
+    public void RunUpdate() => Run(_update, default(UpdateCall));
 
-    public void RunLateUpdate()
-    {
-        var list = _lateUpdate;
-        list.BeginIterate();
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null)
-                continue;
-            try
-            {
-                b.CallLateUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(e);
-            }
-        }
-        list.EndIterate();
-    }
+    public void RunLateUpdate() => Run(_lateUpdate, default(LateUpdateCall));
 
     /// <summary>Sends a message to every active and enabled behaviour (those enabled meanwhile wait a round).</summary>
-    public void Broadcast(Action<MonoBehaviour> message)
+    public void Broadcast(Action<MonoBehaviour> message) => Run(_enabled, new MessageCall(message));
+
+    // One walk for every message: a behaviour removed meanwhile leaves a hole, one added meanwhile waits for the next
+    // walk, and one that throws is reported without stopping the rest. The call is a struct type argument so that
+    // each message gets its own compiled loop with the call inlined, as fast as the loops written out one by one.
+    private void Run<TCall>(BehaviourList list, TCall call)
+        where TCall : struct, IBehaviourCall
     {
-        var list = _enabled;
         list.BeginIterate();
         var n = list.Count;
         for (var i = 0; i < n; i++)
@@ -152,7 +97,7 @@ internal sealed partial class SceneRuntime
                 continue;
             try
             {
-                message(b);
+                call.Invoke(b);
             }
             catch (Exception e)
             {
@@ -160,5 +105,30 @@ internal sealed partial class SceneRuntime
             }
         }
         list.EndIterate();
+    }
+
+    private interface IBehaviourCall
+    {
+        void Invoke(MonoBehaviour behaviour);
+    }
+
+    private readonly struct FixedUpdateCall : IBehaviourCall
+    {
+        public void Invoke(MonoBehaviour behaviour) => behaviour.CallFixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IBehaviourCall
+    {
+        public void Invoke(MonoBehaviour behaviour) => behaviour.CallUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IBehaviourCall
+    {
+        public void Invoke(MonoBehaviour behaviour) => behaviour.CallLateUpdate();
+    }
+
+    private readonly struct MessageCall(Action<MonoBehaviour> message) : IBehaviourCall
+    {
+        public void Invoke(MonoBehaviour behaviour) => message(behaviour);
     }
 }

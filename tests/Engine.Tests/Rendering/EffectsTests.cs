@@ -120,4 +120,31 @@ public class EffectsTests
         Assert.Equal([new Vector3(1, 2, 3), new Vector3(1, 2, 4)], points);
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(2, Vector3.One));
     }
+
+    public static TheoryData<string> Ribbons => ["line", "trail"];
+
+    [Theory]
+    [MemberData(nameof(Ribbons))]
+    public void Ribbon_KeepsItsOwnDefaults_AndACopyTakesItsWidthsAndColours(string kind)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject(kind);
+        RibbonRenderer ribbon = kind == "line" ? go.AddComponent<LineRenderer>() : go.AddComponent<TrailRenderer>();
+        // The aim arc's line is thin and opaque; a trail is a unit wide and fades out to its tail.
+        Assert.Equal(kind == "line" ? (0.1f, 0.1f) : (1f, 1f), (ribbon.startWidth, ribbon.endWidth));
+        Assert.Equal(kind == "line" ? Color.white : new Color(1, 1, 1, 0), ribbon.endColor);
+        Assert.Equal((1f, Color.white), (ribbon.widthMultiplier, ribbon.startColor));
+
+        ribbon.startWidth = 0.08f;
+        ribbon.endWidth = 0.02f;
+        ribbon.widthMultiplier = 2f;
+        ribbon.startColor = Color.red;
+        ribbon.endColor = Color.blue;
+        var copy = Engine.Scene.Object.Instantiate(go).GetComponent<RibbonRenderer>()!;
+
+        Assert.Equal((0.08f, 0.02f, 2f), (copy.startWidth, copy.endWidth, copy.widthMultiplier));
+        Assert.Equal((Color.red, Color.blue), (copy.startColor, copy.endColor));
+        Assert.Equal((0.16f, Color.red), copy.StyleAt(0f));
+        Assert.Equal((0.04f, Color.blue), copy.StyleAt(1f));
+    }
 }

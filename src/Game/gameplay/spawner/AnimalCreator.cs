@@ -160,16 +160,8 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
     public void onRestart(PadControl pad)
     {
         var animal = _currentInfo?.ActiveControl;
-        if (animal == null)
-            return;
-        var y = pad.transform.position.Y + pad.Height + SpawnLift;
-        var padPosition = pad.transform.position;
-        showChangeEffect(new Vector3(padPosition.X, y + animalHalfHeight(), padPosition.Z));
-        animal.transform.position = new Vector3(padPosition.X, y, padPosition.Z);
-        animal.transform.rotation = facing(pad.Direction);
-        animal.reActive(pad);
-        SoundManager.playSound("_sfx_relive");
-        showShadowCaster(true);
+        if (animal != null)
+            Revive(animal, pad, facing(pad.Direction));
     }
 
     /// <summary>A skin drawn uniformly among all skins, or none when there are none.</summary>
@@ -253,14 +245,22 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
         if (animal == null)
             return;
         var pad = animal.LastPad ?? PadCreator.Instance?.LastPad;
-        if (pad == null)
-            return;
+        if (pad != null)
+            Revive(animal, pad, rotation: null);
+    }
+
+    // The animal back on its feet on top of the pad, with the puff and the sound, facing the next pad where there is
+    // one (reActive turns it), else the given way (null: the way it faced when it fell).
+    private void Revive(animalControl animal, PadControl pad, Quaternion? rotation)
+    {
         var padPosition = pad.transform.position;
         var y = padPosition.Y + pad.Height + SpawnLift;
         showChangeEffect(new Vector3(padPosition.X, y + animalHalfHeight(), padPosition.Z));
-        SoundManager.playSound("_sfx_relive");
         animal.transform.position = new Vector3(padPosition.X, y, padPosition.Z);
+        if (rotation is { } facingWay)
+            animal.transform.rotation = facingWay;
         animal.reActive(pad);
+        SoundManager.playSound("_sfx_relive");
         showShadowCaster(true);
     }
 

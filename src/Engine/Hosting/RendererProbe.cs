@@ -1,15 +1,16 @@
 using System.Runtime.InteropServices;
 
-namespace Game.Desktop;
+namespace Engine.Hosting;
 
 /// <summary>Which OpenGL renderer draws the window: a GPU, or the CPU (Mesa's llvmpipe and the like), where
-/// multisampling costs more than it gives. The choice has to be made before the window opens (raylib does not
-/// reliably open a second window in one process), so <see cref="SoftwareExpected"/> guesses it from the machine.</summary>
-public static class GlRenderer
+/// multisampling costs more than it gives. Antialiasing has to be chosen before the window opens (raylib does not
+/// reliably open a second window in one process), so <see cref="SoftwareExpected()"/> guesses it from the machine;
+/// <see cref="CurrentName"/> reads the answer once the window is open.</summary>
+public static class RendererProbe
 {
     private const uint GlRendererName = 0x1F01;
 
-    private static readonly string[] SoftwareNames =
+    private static readonly string[] s_softwareNames =
         ["llvmpipe", "softpipe", "swiftshader", "software rasterizer", "basic render driver", "gdi generic"];
 
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
@@ -58,7 +59,8 @@ public static class GlRenderer
         }
     }
 
+    /// <summary>Whether <paramref name="rendererName"/> (a GL_RENDERER string) names a renderer that draws on the CPU.</summary>
     public static bool IsSoftware(string? rendererName) =>
         rendererName is not null
-        && Array.Exists(SoftwareNames, n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
+        && Array.Exists(s_softwareNames, n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
 }
