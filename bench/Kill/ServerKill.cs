@@ -12,7 +12,7 @@ namespace Bench.Kill;
 /// store as checked. A last start after the last kill checks the logins once more.
 /// <code>dotnet run -c Release --project bench -- server-kill [--kills 100] [--clients 32] [--seed S]</code>
 /// </summary>
-internal static class ServerKill
+internal sealed class ServerKill(ChildProcesses children, string root, KillTables tables, KillPlayer[] players, int seed)
 {
     /// <summary>The least age of a video token this run sets (the shipped 0.5 s only slows the load).</summary>
     public static readonly TimeSpan VideoTokenMinAge = TimeSpan.FromMilliseconds(100);
@@ -22,86 +22,48 @@ internal static class ServerKill
     private static readonly TimeSpan LongestLoad = TimeSpan.FromMilliseconds(1500);
     private static readonly TimeSpan LongestStart = TimeSpan.FromMilliseconds(700);
 
+    private readonly Random _random = new(seed);
+    private readonly Figures _figures = new();
+    private readonly string _dataDir = Path.Combine(root, "data");
+    private readonly string _tablesFile = Path.Combine(root, "tables.json");
+    private string? _publicKey;
+
+    private enum LifeEnd
+    {
+        Ended,
+        PortTaken,
+        Failed,
+    }
+
     public static async Task<int> RunAsync(string[] args)
     {
         var kills = Args.Int(args, "--kills", 100);
         var clients = Args.Int(args, "--clients", 32);
         var seed = Args.Seed(args);
-        var random = new Random(seed);
         var root = Directory.CreateTempSubdirectory("pondhop-server-kill-").FullName;
-        var run = new Run(Path.Combine(root, "data"), Path.Combine(root, "tables.json"), root);
-        var tables = KillTables.Write(run.TablesFile);
+        var tables = KillTables.Write(Path.Combine(root, "tables.json"));
         var players = Enumerable.Range(0, clients).Select(i => new KillPlayer(i, tables, WeChatSecret)).ToArray();
-        var figures = new Figures();
         Console.WriteLine($"server-kill: {kills} kills, {clients} clients, seed {seed}, folder {root}");
 
         var clock = Stopwatch.StartNew();
+        Figures figures;
         using (var children = new ChildProcesses())
         {
-            string? publicKey = null;
+            var run = new ServerKill(children, root, tables, players, seed);
+            // Start kills + 1 times: the last start only answers each player's login on the store the last kill left.
             for (var life = 0; life <= kills; life++)
             {
-                var (server, log, logFile) = StartServer(children, run, life);
-                if (life < kills && random.Next(10) == 0)
+                var end = await run.LifeAsync(life, last: life == kills);
+                if (end == LifeEnd.PortTaken)
                 {
-                    await Task.WhenAny(log.Listening, Task.Delay(random.Next((int)LongestStart.TotalMilliseconds)));
-                    if (!log.Listening.IsCompleted)
-                    {
-                        await children.KillAsync(server);
-                        figures.StartKills++;
-                        await AfterKillAsync(life, log, run, tables, players, figures);
-                        continue;
-                    }
+                    life--;
                 }
-                Uri url;
-                try
+                else if (end == LifeEnd.Failed)
                 {
-                    url = await log.Listening.WaitAsync(StartLimit);
-                }
-                catch (Exception e) when (e is InvalidOperationException or TimeoutException)
-                {
-                    await children.KillAsync(server);
-                    await log.Drained;
-                    if (ServerLog.Tail(logFile, 20).Contains("address already in use", StringComparison.OrdinalIgnoreCase))
-                    {
-                        // Another program took the free port before the server bound it: start again on another.
-                        life--;
-                        continue;
-                    }
-                    figures.StartFailures.Add($"start {life}: {e.Message}\n{ServerLog.Tail(logFile, 20)}");
                     break;
                 }
-                var key = await File.ReadAllTextAsync(Path.Combine(run.DataDir, EnvelopeKeys.PublicKeyFileName));
-                if (publicKey is not null && key != publicKey)
-                {
-                    figures.StoreFaults.Add($"start {life}: the server's public key changed");
-                }
-                publicKey = key;
-
-                using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-                using var http = new HttpClient(handler) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
-                using var stop = new CancellationTokenSource();
-                var envelopes = players.Select(_ => new EnvelopeCaller(http, key)).ToArray();
-                var playing = players.Select((p, i) => Task.Run(() => p.PlayAsync(envelopes[i], new Random(HashCode.Combine(seed, life, i)), stop.Token))).ToArray();
-                if (life == kills)
-                {
-                    // The last start: every player's login answer shows the store the last kill left, then the run ends.
-                    stop.Cancel();
-                    await Task.WhenAll(playing);
-                    await children.KillAsync(server);
-                    await log.Drained;
-                    figures.LogLines.AddRange(log.Unexpected.Select(l => $"start {life}: {l}"));
-                    figures.StartFailures.AddRange(players.Where(p => p.Pending is not null).Select(p => $"last start: no answer to {p.SdkUserId}'s {p.Pending!.Call}"));
-                    Dispose(envelopes);
-                    break;
-                }
-                await Task.Delay(random.Next((int)LongestLoad.TotalMilliseconds));
-                await children.KillAsync(server);
-                stop.Cancel();
-                await Task.WhenAll(playing);
-                Dispose(envelopes);
-                await AfterKillAsync(life, log, run, tables, players, figures);
             }
+            figures = run._figures;
         }
         figures.Elapsed = clock.Elapsed;
 
@@ -115,60 +77,126 @@ internal static class ServerKill
         return clean ? 0 : 1;
     }
 
-    private static void Dispose(EnvelopeCaller[] envelopes)
+    /// <summary>One start of the server on the run's folder, killed while it starts (one in ten) or under load.</summary>
+    private async Task<LifeEnd> LifeAsync(int life, bool last)
     {
+        var logFile = Path.Combine(root, $"server-{life:D4}.log");
+        var server = StartServer();
+        var log = new ServerLog(server, logFile);
+        if (!last && _random.Next(10) == 0)
+        {
+            await Task.WhenAny(log.Listening, Task.Delay(_random.Next((int)LongestStart.TotalMilliseconds)));
+            if (!log.Listening.IsCompleted)
+            {
+                await children.KillAsync(server);
+                _figures.StartKills++;
+                await AfterKillAsync(life, log);
+                return LifeEnd.Ended;
+            }
+        }
+
+        Uri url;
+        try
+        {
+            url = await log.Listening.WaitAsync(StartLimit);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+            await children.KillAsync(server);
+            await log.Drained;
+            if (ServerLog.Tail(logFile, 20).Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+                // Another program took the free port before the server bound it: start again on another.
+                return LifeEnd.PortTaken;
+            }
+            _figures.StartFailures.Add($"start {life}: {e.Message}\n{ServerLog.Tail(logFile, 20)}");
+            return LifeEnd.Failed;
+        }
+        var key = await File.ReadAllTextAsync(Path.Combine(_dataDir, EnvelopeKeys.PublicKeyFileName));
+        if (_publicKey is not null && key != _publicKey)
+        {
+            _figures.StoreFaults.Add($"start {life}: the server's public key changed");
+        }
+        _publicKey = key;
+
+        await PlayAsync(server, url, key, life, last ? null : TimeSpan.FromMilliseconds(_random.Next((int)LongestLoad.TotalMilliseconds)));
+        if (last)
+        {
+            await log.Drained;
+            _figures.LogLines.AddRange(log.Unexpected.Select(l => $"start {life}: {l}"));
+            _figures.StartFailures.AddRange(players.Where(p => p.Pending is not null).Select(p => $"last start: no answer to {p.SdkUserId}'s {p.Pending!.Call}"));
+            return LifeEnd.Ended;
+        }
+        await AfterKillAsync(life, log);
+        return LifeEnd.Ended;
+    }
+
+    /// <summary>Every player logs in and plays until the kill, <paramref name="load"/> after the server listens
+    /// (null: the players stop after their login).</summary>
+    private async Task PlayAsync(Process server, Uri url, string publicKey, int life, TimeSpan? load)
+    {
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = players.Length, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+        using var http = new HttpClient(handler) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
+        using var stop = new CancellationTokenSource();
+        var envelopes = players.Select(_ => new EnvelopeCaller(http, publicKey)).ToArray();
+        var playing = players.Select((p, i) => Task.Run(() => p.PlayAsync(envelopes[i], new Random(HashCode.Combine(seed, life, i)), stop.Token))).ToArray();
+        if (load is { } delay)
+        {
+            await Task.Delay(delay);
+            await children.KillAsync(server);
+            stop.Cancel();
+            await Task.WhenAll(playing);
+        }
+        else
+        {
+            stop.Cancel();
+            await Task.WhenAll(playing);
+            await children.KillAsync(server);
+        }
         foreach (var envelope in envelopes)
         {
             envelope.Dispose();
         }
     }
 
-    private static (Process Server, ServerLog Log, string LogFile) StartServer(ChildProcesses children, Run run, int life)
-    {
-        var logFile = Path.Combine(run.Root, $"server-{life:D4}.log");
-        var server = children.Start("GameServer.dll",
-            ["--urls", $"http://127.0.0.1:{ChildProcesses.FreePort()}", "--data-dir", run.DataDir, "--tables", run.TablesFile],
-            new Dictionary<string, string>
-            {
-                ["GameServer__WeChat__CodeSecret"] = WeChatSecret,
-                ["GameServer__VideoTokenMinAge"] = VideoTokenMinAge.ToString("c"),
-                // The players open far more red bags than a day allows.
-                ["GameServer__NormalRewardDailyLimit"] = "1000000000",
-            });
-        return (server, new ServerLog(server, logFile), logFile);
-    }
+    private Process StartServer() => children.Start("GameServer.dll",
+        ["--urls", $"http://127.0.0.1:{ChildProcesses.FreePort()}", "--data-dir", _dataDir, "--tables", _tablesFile],
+        new Dictionary<string, string>
+        {
+            ["GameServer__WeChat__CodeSecret"] = WeChatSecret,
+            ["GameServer__VideoTokenMinAge"] = VideoTokenMinAge.ToString("c"),
+            // The players open far more red bags than a day allows.
+            ["GameServer__NormalRewardDailyLimit"] = "1000000000",
+        });
 
     /// <summary>The store's check, then every player's ledger against it.</summary>
-    private static async Task AfterKillAsync(int life, ServerLog log, Run run, KillTables tables, KillPlayer[] players, Figures figures)
+    private async Task AfterKillAsync(int life, ServerLog log)
     {
         await log.Drained;
-        figures.LogLines.AddRange(log.Unexpected.Select(l => $"start {life}: {l}"));
-        var database = Path.Combine(run.DataDir, "gameserver.db");
+        _figures.LogLines.AddRange(log.Unexpected.Select(l => $"start {life}: {l}"));
         var inFlight = players.Count(p => p.Pending is not null);
-        figures.InFlight += inFlight;
-        figures.KillsWithCallsInFlight += inFlight > 0 ? 1 : 0;
+        _figures.InFlight += inFlight;
+        _figures.KillsWithCallsInFlight += inFlight > 0 ? 1 : 0;
 
-        var check = StoreCheck.Run(database, tables);
-        figures.StoreFaults.AddRange(check.Faults.Select(f => $"kill {life}: {f}"));
+        var check = StoreCheck.Run(Path.Combine(_dataDir, "gameserver.db"), tables);
+        _figures.StoreFaults.AddRange(check.Faults.Select(f => $"kill {life}: {f}"));
         if (check.Unloadable)
         {
-            figures.Unloadable++;
+            _figures.Unloadable++;
             return;
         }
         foreach (var stranger in check.Accounts.Keys.Except(players.Select(p => p.SdkUserId)))
         {
-            figures.StoreFaults.Add($"kill {life}: an account no player made: {stranger}");
+            _figures.StoreFaults.Add($"kill {life}: an account no player made: {stranger}");
         }
         foreach (var player in players)
         {
             if (player.Reconcile(check.Accounts.GetValueOrDefault(player.SdkUserId)))
             {
-                figures.Landed++;
+                _figures.Landed++;
             }
         }
     }
-
-    private sealed record Run(string DataDir, string TablesFile, string Root);
 
     private sealed class Figures
     {
