@@ -305,6 +305,10 @@ public sealed class ClientAnswerFuzz : IDisposable
         var value = isCode ? int.Parse(code, System.Globalization.CultureInfo.InvariantCulture) : 1;
         var message = value != 1 && rest.StartsWith(",\"msg\":\"", StringComparison.Ordinal) ? rest[8..^2] : "";
         var success = isCode && value == 1 && rest.Contains(route.Sealed(Encoding.UTF8.GetBytes(route.Fixture)), StringComparison.Ordinal);
+        // One block of zeros under the call's pair (random in each process) has a right padding about once in 256:
+        // then it is a success with whatever text it decrypts to.
+        if ((c.Variant >> 8 & 7) == 7 && isCode && value == 1 && ret == webRet.success && post.retCode == 1 && post.ErrorRet.Length == 0)
+            return "code:1 with a block of zeros";
         if (ret != (success ? webRet.success : webRet.failed) || post.retCode != value || post.ErrorRet != message
             || post.retData != (success ? route.Fixture : ""))
             throw new FuzzViolation($"code {code} gave {ret}, code {post.retCode}, message \"{post.ErrorRet}\"");
