@@ -1,7 +1,7 @@
 using System.Numerics;
-using WorldInput = Engine.Input.Input;
 using Engine.Scene;
 using Engine.UI;
+using WorldInput = Engine.Input.Input;
 
 namespace Engine.Tests.UI;
 

@@ -2,10 +2,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
-using PondHop.Persistence;
 using Engine;
 using Engine.Hosting;
 using PondHop.Network;
+using PondHop.Persistence;
 using SubSystem.Network;
 
 namespace PondHop.Tests.Shared.Fuzz;

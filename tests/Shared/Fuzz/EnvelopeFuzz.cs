@@ -477,7 +477,13 @@ public sealed class EnvelopePipelineFuzz(HttpClient http, EnvelopeBodies bodies,
         var login = new BodyCase(BodyKind.Sound, 0, [.. Enumerable.Range(0, 32).Select(i => (byte)(i & 15))], [], [], 0);
         var members = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["qpOpenId"] = sdkUserId, ["clientCode"] = "1.0.0", ["channel"] = "desktop", ["oaid"] = "", ["imei"] = "", ["androidId"] = "", ["mac"] = "",
+            ["qpOpenId"] = sdkUserId,
+            ["clientCode"] = "1.0.0",
+            ["channel"] = "desktop",
+            ["oaid"] = "",
+            ["imei"] = "",
+            ["androidId"] = "",
+            ["mac"] = "",
         };
         using var response = await http.PostAsync("User/login", new ByteArrayContent(bodies.BuildSound(login, members)));
         using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());

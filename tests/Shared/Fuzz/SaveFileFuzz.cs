@@ -4,8 +4,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
 using CsCheck;
-using PondHop.Persistence;
 using Engine;
+using PondHop.Persistence;
 
 namespace PondHop.Tests.Shared.Fuzz;
 
