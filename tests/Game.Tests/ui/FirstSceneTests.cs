@@ -114,7 +114,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
 
         Assert.Equal([.. Enumerable.Repeat<bool?>(true, limit), false], answers);
         Assert.Equal(limit, screens.Revives);
-        Assert.Equal(1, screens.Uploads);
+        Assert.Equal(1, ScreensAutoplay.Uploads);
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
         Assert.Equal(0, screens.ServerErrors);
         Assert.Equal(0, ScoreManager.Instance.ReliveCount);
