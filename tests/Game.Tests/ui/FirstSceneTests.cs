@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using CoreFramework;
 using Engine;
@@ -80,7 +81,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
         var upload = _server.Snapshot().Single(r => r.Path == "User/levelUp");
         Assert.Equal(["uid", "loginToken", "score", "relive", "type"], upload.Members.Select(m => m.name));
-        Assert.Equal(("relive", score.ReliveLimit.ToString()), upload.Members[3]);
+        Assert.Equal(("relive", score.ReliveLimit.ToString(CultureInfo.InvariantCulture)), upload.Members[3]);
         Assert.Equal(("type", "1"), upload.Members[4]);
     }
 

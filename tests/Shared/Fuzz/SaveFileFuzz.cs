@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -45,12 +46,12 @@ public enum SaveFileKind
 }
 
 /// <summary>One entry of a generated store: <see cref="Type"/> 0 int, 1 float, 2 bool, 3 string.</summary>
-public sealed record SaveEntry(int Type, string Key, int Int, float Float, bool Bool, string Text)
+public sealed record SaveEntry(int Type, string Key, int IntValue, float FloatValue, bool Bool, string Text)
 {
     public object Value => Type switch
     {
-        0 => Int,
-        1 => Float,
+        0 => IntValue,
+        1 => FloatValue,
         2 => Bool,
         _ => Text,
     };
@@ -210,10 +211,10 @@ public sealed class SaveFileFuzz : IDisposable
             catch (Exception e) when (e is InvalidDataException or CryptographicException or XmlException)
             {
                 if (!Entries(single).SequenceEqual([new KeyValuePair<string, object>("before", 1)]))
-                    throw new FuzzViolation($"file {i} failed to load but changed the store");
+                    throw new FuzzViolationException($"file {i} failed to load but changed the store");
             }
             if (slots[i].Kind == SaveFileKind.Sound && (alone[i] == null || !alone[i]!.SequenceEqual(Expected(slots[i].Entries))))
-                throw new FuzzViolation($"a file the store wrote did not read back: {(alone[i] == null ? "it failed" : Describe(alone[i]!))}");
+                throw new FuzzViolationException($"a file the store wrote did not read back: {(alone[i] == null ? "it failed" : Describe(alone[i]!))}");
         }
         worker.Log.Clear();
 
@@ -225,7 +226,7 @@ public sealed class SaveFileFuzz : IDisposable
         var expected = loaded >= 0 ? alone[loaded]! : [new KeyValuePair<string, object>("before", 1)];
         var got = Entries(store);
         if (!got.SequenceEqual(expected))
-            throw new FuzzViolation($"loaded {Describe(got)} where file {loaded} gives {Describe(expected)}");
+            throw new FuzzViolationException($"loaded {Describe(got)} where file {loaded} gives {Describe(expected)}");
         var tried = loaded >= 0 ? loaded : 3;
         for (var i = 0; i < 3; i++)
         {
@@ -233,32 +234,32 @@ public sealed class SaveFileFuzz : IDisposable
             var failedHere = i < tried && written[i] != null;
             var level = i == 2 ? LogType.Error : LogType.Warning;
             if (lines.Count != (failedHere ? 1 : 0) || (failedHere && lines[0].Type != level))
-                throw new FuzzViolation($"file {i} {(failedHere ? "failed" : "was not at fault")} but logged {lines.Count} lines");
+                throw new FuzzViolationException($"file {i} {(failedHere ? "failed" : "was not at fault")} but logged {lines.Count} lines");
         }
         if (worker.Log.Any(l => l.Type is LogType.Error or LogType.Exception && !l.Text.Contains(names[2] + ":", StringComparison.Ordinal)))
-            throw new FuzzViolation("an error line that is not the last file's failure");
+            throw new FuzzViolationException("an error line that is not the last file's failure");
         for (var i = 0; i < 3; i++)
         {
             if (written[i] != null && !File.ReadAllBytes(names[i]).AsSpan().SequenceEqual(written[i]))
-                throw new FuzzViolation($"loading changed file {i}");
+                throw new FuzzViolationException($"loading changed file {i}");
         }
         if (!Listing(worker.Folder).SequenceEqual(listing))
-            throw new FuzzViolation("loading added or removed a file");
+            throw new FuzzViolationException("loading added or removed a file");
 
         // Usable afterwards: the next save reads back and keeps the replaced main file as ".bak".
         if (slots[0].Kind != SaveFileKind.Folder && slots[1].Kind != SaveFileKind.Folder)
         {
             store.SetString("after", "saved");
             if (!store.Save())
-                throw new FuzzViolation($"the loaded store cannot be saved: {string.Join(" | ", worker.Log.Select(l => l.Text))}");
+                throw new FuzzViolationException($"the loaded store cannot be saved: {string.Join(" | ", worker.Log.Select(l => l.Text))}");
             var again = worker.NewStore(worker.Main);
             again.Load(worker.Main);
             if (!Entries(again).SequenceEqual(Entries(store)))
-                throw new FuzzViolation("the save after loading did not read back");
+                throw new FuzzViolationException("the save after loading did not read back");
             var bak = File.Exists(names[1]) ? File.ReadAllBytes(names[1]) : null;
             var expectedBak = written[0] ?? written[1];
             if (!(bak == null ? expectedBak == null : expectedBak != null && bak.AsSpan().SequenceEqual(expectedBak)))
-                throw new FuzzViolation("the save after loading did not keep the replaced main file as .bak");
+                throw new FuzzViolationException("the save after loading did not keep the replaced main file as .bak");
         }
         return loaded switch
         {
@@ -267,7 +268,7 @@ public sealed class SaveFileFuzz : IDisposable
         };
     }
 
-    public string Describe(SaveCase c) => $"main {Describe(c.Main)}; .bak {Describe(c.Bak)}; .bak2 {Describe(c.Bak2)}";
+    public static string Describe(SaveCase c) => $"main {Describe(c.Main)}; .bak {Describe(c.Bak)}; .bak2 {Describe(c.Bak2)}";
 
     public void Dispose()
     {
@@ -299,7 +300,7 @@ public sealed class SaveFileFuzz : IDisposable
     {
         var result = new OrderedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var e in entries)
-            result[e.Key] = e.Type == 1 ? float.Parse(e.Float.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : e.Value;
+            result[e.Key] = e.Type == 1 ? float.Parse(e.FloatValue.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : e.Value;
         return result.ToList();
     }
 
@@ -322,6 +323,7 @@ public sealed class SaveFileFuzz : IDisposable
         return new string(chars);
     }
 
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: its ciphertext is guarded by a SHA-1.")]
     private static byte[]? Materialize(SaveSlot slot, Worker worker)
     {
         if (slot.Kind == SaveFileKind.Absent)
@@ -436,7 +438,7 @@ public sealed class SaveFileFuzz : IDisposable
             foreach (var e in entries)
                 store.SetValue(e.Key, e.Value);
             if (!store.Save())
-                throw new FuzzViolation("the store could not write a file of its own entries");
+                throw new FuzzViolationException("the store could not write a file of its own entries");
             return File.ReadAllBytes(Scratch);
         }
 
