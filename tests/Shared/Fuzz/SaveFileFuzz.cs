@@ -6,6 +6,7 @@ using System.Text;
 using System.Xml;
 using CsCheck;
 using Engine;
+using Engine.Hosting;
 using PondHop.Persistence;
 
 namespace PondHop.Tests.Shared.Fuzz;
@@ -119,7 +120,8 @@ public sealed class SaveFileFuzz : IDisposable
     private readonly ConcurrentBag<Worker> _workers = new();
     private int _workerCount;
     private readonly string _root;
-    private readonly Action<LogType, string>? _previousSink;
+    // The loader logs to the running host's sink: the fuzz brings its own host.
+    private readonly HeadlessHost _host = new();
 
     /// <param name="root">Where the threads' folders go; by default the RAM disk where there is one (thousands of
     /// small files a second), else the temporary folder.</param>
@@ -127,7 +129,6 @@ public sealed class SaveFileFuzz : IDisposable
     {
         root ??= Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         _root = Directory.CreateDirectory(Path.Combine(root, "pondhop-fuzz-save-" + Guid.NewGuid().ToString("N"))).FullName;
-        _previousSink = Debug.Sink;
         Debug.logEnabled = true;
         Debug.Sink = (type, text) => t_worker?.Log.Add((type, text));
         Cases = Gen.Select(Slot, Slot, Slot).Select(t => new SaveCase(t.Item1, t.Item2, t.Item3));
@@ -272,7 +273,6 @@ public sealed class SaveFileFuzz : IDisposable
 
     public void Dispose()
     {
-        Debug.Sink = _previousSink;
         foreach (var worker in _workers)
             worker.Dispose();
         try
@@ -282,6 +282,7 @@ public sealed class SaveFileFuzz : IDisposable
         catch (IOException)
         {
         }
+        _host.Dispose();
     }
 
     private static string Describe(SaveSlot s) => s.Kind switch
