@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using CoreFramework;
 using PondHop.Core;
@@ -24,6 +25,7 @@ public class EventBusBenchmarks
         }
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [GlobalCleanup]
     public void Cleanup() => ProcessState.Reset();
 
@@ -36,6 +38,7 @@ public class EventBusBenchmarks
     [Benchmark(Baseline = true)]
     public void PostReferencePayload() => _eventManager.postEvent(eventType.iPadLanded, _payload);
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [Benchmark]
     public void PostNoPayload() => _eventManager.postEvent(eventType.iPadLanded);
 

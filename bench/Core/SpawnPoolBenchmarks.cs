@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using CoreFramework;
 using Engine.Hosting;
@@ -7,6 +8,7 @@ using PondHop.Core;
 namespace Bench.Core;
 
 /// <summary>Taking an instance from the 64-slot sound-player pool; goal: nothing allocated while the pool has a free instance.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class SpawnPoolBenchmarks
 {

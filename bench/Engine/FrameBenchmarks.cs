@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
@@ -13,6 +14,7 @@ namespace Bench.Engine;
 /// transform tweens, one object switched on and off every frame (how a pool hands out and takes back), and a
 /// coroutine waiting on a cached WaitForSeconds. Goals: under 100 µs per frame, nothing allocated.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CoreFramework;
@@ -16,6 +17,7 @@ namespace Bench.Gameplay;
 /// preview samples and draws the arc into its line. And the flight prediction the release makes (50 arc segments,
 /// each a ray cast). Goal: nothing allocated by either.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class AnimalBenchmarks
 {

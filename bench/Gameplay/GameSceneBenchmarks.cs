@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Scene;
@@ -15,6 +16,7 @@ namespace Bench.Gameplay;
 /// allocated), and a whole jump played by the built-in player, press to landing (the landing's allocations: the
 /// pad's rise and the animal's turn tweens, the landing routines, the shadow copy of the new pad).
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class GameSceneBenchmarks
 {

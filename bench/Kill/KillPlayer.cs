@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using GameServer.Accounts;
 
@@ -120,7 +121,7 @@ internal sealed class KillPlayer(int index, KillTables tables, string weChatSecr
         var data = answer.Data;
         _uid = data.GetProperty("uid").GetString()!;
         _loginToken = data.GetProperty("loginToken").GetString()!;
-        var cashTimes = data.GetProperty("cashTimes").EnumerateObject().ToDictionary(p => int.Parse(p.Name), p => p.Value.GetInt32());
+        var cashTimes = data.GetProperty("cashTimes").EnumerateObject().ToDictionary(p => int.Parse(p.Name, CultureInfo.InvariantCulture), p => p.Value.GetInt32());
         Expect("User/login", _loggedIn ? _coins : 0, data.GetProperty("gold").GetInt32(), "gold");
         Expect("User/login", _loggedIn ? _maxScore : 0, data.GetProperty("maxScore").GetInt32(), "maxScore");
         if (data.GetProperty("wxOpenId").GetString() != _wxOpenId)

@@ -8,6 +8,7 @@ namespace Bench.Kill;
 /// blocks on them), the address it listens on, and the lines no healthy run writes: anything on the error stream,
 /// and every console log entry of level warning or worse ("warn:", "fail:", "crit:") with its message line.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The file closes itself when the server's pipes end (Drained).")]
 internal sealed partial class ServerLog
 {
     private readonly TaskCompletionSource<Uri> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);

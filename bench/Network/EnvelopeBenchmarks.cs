@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using SubSystem.Network;
@@ -32,6 +33,7 @@ public class EnvelopeBenchmarks
     public void Cleanup() => _serverKey.Dispose();
 
     /// <summary>Everything of a request except the wrap: what the goal of 50 µs is about.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [Benchmark(Baseline = true)]
     public string PrepareRequestWithoutWrap()
     {
@@ -48,10 +50,12 @@ public class EnvelopeBenchmarks
     }
 
     /// <summary>The RSA-2048 PKCS#1 v1.5 wrap of the pair, paid once per request.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [Benchmark]
     public string WrapPair() => EncryptDecipherTool.Encrypt(1, Method, "");
 
     /// <summary>The whole request as the game makes it: members, wrap, request text, AES, form.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [Benchmark]
     public string PrepareRequest()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
@@ -13,6 +14,7 @@ namespace Bench.Physics;
 /// with behaviours hearing every message. A fixed step is the module's whole step: transform sync, the
 /// single-threaded Jitter step, write-back and message delivery. Goal: nothing allocated per step.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class PondPhysicsBenchmarks
 {
@@ -84,6 +86,7 @@ public class PondPhysicsBenchmarks
     }
 
     /// <summary>1,000 unlimited rays along the course against the border layer, and 1,000 short ones down onto pads.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "BenchmarkDotNet runs instance methods only.")]
     [Benchmark]
     public int Raycasts2000()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
@@ -11,6 +12,7 @@ namespace Bench.Rendering;
 /// rows with an outlined text and a button each) laid out, hit-tested and turned into triangles. Goals: under
 /// 150 µs per frame and nothing allocated while nothing changes.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class UIFrameBenchmarks
 {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -14,6 +15,7 @@ namespace Bench.Rendering;
 /// HUD canvas with text. Needs a display (run under xvfb-run for the software renderer's figure). Goal: 60 frames
 /// per second with room to spare on software GL (under 10 ms per frame).
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 public class WindowFrameBenchmarks
 {
     private WindowHost _host = null!;

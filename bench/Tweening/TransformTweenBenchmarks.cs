@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
@@ -10,6 +11,7 @@ namespace Bench.Tweening;
 /// The tween phase of one frame with 200 transform tweens running on 200 scene objects (moves, rotations beyond
 /// 360°, scales, punches, look-ats, on every loop type); goal: nothing allocated.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class TransformTweenBenchmarks
 {

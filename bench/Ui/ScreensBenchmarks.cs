@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using CoreFramework;
 using Engine.Hosting;
@@ -18,6 +19,7 @@ namespace Bench.Ui;
 /// the floating text pool): a frame while the animal stands ready, and a frame while the failure screen counts
 /// down over the frozen game. Goal: under 200 µs and nothing allocated.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
 public class ScreensBenchmarks
 {

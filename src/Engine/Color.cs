@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Engine;
 
 /// <summary>An RGBA colour with float channels, normally 0..1 (values outside are kept, as for HDR tints).</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Mirrors the engine API the game is written against: Color.r, g, b, a are fields.")]
 public struct Color : IEquatable<Color>
 {
     public float r;

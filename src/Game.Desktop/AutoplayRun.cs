@@ -30,7 +30,7 @@ public static class AutoplayRun
             return null;
         }
         var summary = player.Play(jumps);
-        summary.Uploads = screens.Uploads;
+        summary.Uploads = ScreensAutoplay.Uploads;
         summary.ServerErrors = screens.ServerErrors;
         summary.StartToButtonMs = screens.StartToButtonMs;
         return summary;

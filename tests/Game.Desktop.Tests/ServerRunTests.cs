@@ -68,8 +68,7 @@ public sealed class ServerRunTests : IDisposable
         var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        int loggedIn = result.StandardError.IndexOf("(embedded), tables loaded", StringComparison.Ordinal);
-        Assert.True(loggedIn >= 0, result.ToString());
+        Assert.True(result.StandardError.Contains("(embedded), tables loaded", StringComparison.Ordinal), result.ToString());
         Assert.Contains("\"jumps\": 20", result.StandardOutput);
         Assert.Equal(1, Accounts(Path.Combine(DataDir, "server")));
     }

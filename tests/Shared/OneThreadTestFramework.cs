@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Xunit.Abstractions;
@@ -57,6 +58,7 @@ public static class TestThread
     /// <summary>Queues <paramref name="action"/> for the thread.</summary>
     public static void Post(Action action) => s_context.Value.Post(_ => action(), null);
 
+    [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "One for the test process: its thread and queue live until the process ends.")]
     private sealed class OneThreadContext : SynchronizationContext
     {
         private readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();

@@ -7,7 +7,7 @@ namespace Engine.Audio;
 /// through. Made on first use with the silent backend; the window host adds it first with a device backend when
 /// one opens. The backend is updated once per frame, after drawing, with the frame's real time.
 /// </summary>
-internal sealed class AudioModule : EngineModule
+internal sealed class AudioModule : EngineModule, IDisposable
 {
     private IAudioBackend _backend;
 
@@ -37,7 +37,10 @@ internal sealed class AudioModule : EngineModule
         }
     }
 
-    protected internal override void OnHostStopped()
+    protected internal override void OnHostStopped() => Dispose();
+
+    /// <summary>Stops every source and closes the backend's device; silent from then on. The host's stop calls it.</summary>
+    public void Dispose()
     {
         Mixer.StopAll();
         _backend.Dispose();

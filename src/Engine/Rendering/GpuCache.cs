@@ -62,11 +62,11 @@ internal sealed unsafe class GpuCache : IDisposable
     /// </summary>
     private static RlMesh Upload(Mesh source)
     {
-        var vertices = source.Vertices;
-        var normals = source.Normals;
-        var uvs = source.Uvs;
-        var colors = source.Colors;
-        var tris = source.Triangles;
+        var vertices = source.VertexSpan;
+        var normals = source.NormalSpan;
+        var uvs = source.UvSpan;
+        var colors = source.ColorSpan;
+        var tris = source.TriangleSpan;
         var indexed = vertices.Length <= ushort.MaxValue;
         var count = indexed ? vertices.Length : tris.Length;
         var mesh = new RlMesh { VertexCount = count, TriangleCount = tris.Length / 3 };

@@ -87,11 +87,11 @@ public sealed class Mesh
     /// <summary>Axis-aligned box of the vertices, in the mesh's own space.</summary>
     public Bounds bounds { get; private set; }
 
-    internal ReadOnlySpan<Vector3> Vertices => _vertices;
-    internal ReadOnlySpan<Vector3> Normals => _normals;
-    internal ReadOnlySpan<Vector2> Uvs => _uv;
-    internal ReadOnlySpan<Color> Colors => _colors;
-    internal ReadOnlySpan<int> Triangles => _triangles;
+    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
+    internal ReadOnlySpan<Vector3> NormalSpan => _normals;
+    internal ReadOnlySpan<Vector2> UvSpan => _uv;
+    internal ReadOnlySpan<Color> ColorSpan => _colors;
+    internal ReadOnlySpan<int> TriangleSpan => _triangles;
 
     public void Clear()
     {

@@ -60,10 +60,10 @@ public sealed class MeshBuilder
     public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
     {
         var baseIndex = _positions.Count;
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var colors = mesh.Colors;
+        var vertices = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var mirrored = transform.GetDeterminant() < 0;
@@ -77,7 +77,7 @@ public sealed class MeshBuilder
             var c = i < colors.Length ? colors[i] : Color.white;
             _colors.Add(new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a));
         }
-        var tris = mesh.Triangles;
+        var tris = mesh.TriangleSpan;
         for (var i = 0; i < tris.Length; i += 3)
         {
             // A mirroring transform turns the faces inside out; swap to keep them facing out.

@@ -76,28 +76,28 @@ public sealed partial class ParticleSystem
             {
                 case ParticleSystemShapeType.Sphere:
                 case ParticleSystemShapeType.Hemisphere:
-                {
-                    var d = RandomUnit(random);
-                    if (shapeType == ParticleSystemShapeType.Hemisphere)
-                        d.Y = MathF.Abs(d.Y);
-                    return (d * radius * MathF.Cbrt(R()), d);
-                }
+                    {
+                        var d = RandomUnit(random);
+                        if (shapeType == ParticleSystemShapeType.Hemisphere)
+                            d.Y = MathF.Abs(d.Y);
+                        return (d * radius * MathF.Cbrt(R()), d);
+                    }
                 case ParticleSystemShapeType.Circle:
-                {
-                    var a = R() * MathF.Tau;
-                    var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                    return (d * radius * MathF.Sqrt(R()), d);
-                }
+                    {
+                        var a = R() * MathF.Tau;
+                        var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                        return (d * radius * MathF.Sqrt(R()), d);
+                    }
                 case ParticleSystemShapeType.Box:
                     return (new Vector3(R() - 0.5f, R() - 0.5f, R() - 0.5f) * radius * 2, Vector3.UnitY);
                 default:
-                {
-                    var a = R() * MathF.Tau;
-                    var r = MathF.Sqrt(R());
-                    var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * MathF.PI / 180f) * r;
-                    var d = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1, MathF.Sin(a) * spread));
-                    return (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius * r, d);
-                }
+                    {
+                        var a = R() * MathF.Tau;
+                        var r = MathF.Sqrt(R());
+                        var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * MathF.PI / 180f) * r;
+                        var d = Vector3.Normalize(new Vector3(MathF.Cos(a) * spread, 1, MathF.Sin(a) * spread));
+                        return (new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius * r, d);
+                    }
             }
         }
 

@@ -158,7 +158,7 @@ public sealed partial class GameObject
         Runtime.ComponentChanged(c);
     }
 
-    private Component AddTransform(Type type)
+    private Transform AddTransform(Type type)
     {
         CheckAlive();
         var current = _transform.GetType();

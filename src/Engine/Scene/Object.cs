@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Hosting;
 
 namespace Engine.Scene;
@@ -10,6 +11,8 @@ namespace Engine.Scene;
 /// original engine; <c>is null</c>, <c>?.</c> and <c>??</c> see the plain reference and do not. Use
 /// <see cref="IsDestroyed"/> for an explicit check.
 /// </remarks>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Mirrors the engine API the game is written against: Object is the base of everything the engine owns.")]
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Mirrors the engine API the game is written against: Object is the base of everything the engine owns.")]
 public abstract partial class Object
 {
     private static int s_nextInstanceId;

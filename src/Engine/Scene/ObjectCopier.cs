@@ -60,43 +60,43 @@ internal static class ObjectCopier
             case CopyKind.EngineObject:
                 return map.TryGetValue((Object)value, out var mapped) ? mapped : value;
             case CopyKind.Array:
-            {
-                var source = (Array)value;
-                var result = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
-                for (var i = 0; i < source.Length; i++)
-                    result.SetValue(CopyValue(source.GetValue(i), rule.Element!, map, depth), i);
-                return result;
-            }
+                {
+                    var source = (Array)value;
+                    var result = Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+                    for (var i = 0; i < source.Length; i++)
+                        result.SetValue(CopyValue(source.GetValue(i), rule.Element!, map, depth), i);
+                    return result;
+                }
             case CopyKind.List:
-            {
-                var source = (IList)value;
-                var result = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
-                for (var i = 0; i < source.Count; i++)
-                    result.Add(CopyValue(source[i], rule.Element!, map, depth));
-                return result;
-            }
+                {
+                    var source = (IList)value;
+                    var result = (IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                    for (var i = 0; i < source.Count; i++)
+                        result.Add(CopyValue(source[i], rule.Element!, map, depth));
+                    return result;
+                }
             case CopyKind.SerializableClass:
-            {
-                if (depth >= MaxDepth)
-                    return value;
-                var type = value.GetType();
-                var result = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    Type.EmptyTypes) is not null
-                    ? Activator.CreateInstance(type, nonPublic: true)!
-                    : RuntimeHelpers.GetUninitializedObject(type);
-                CopyFields(value, result, GetPlan(type), map, depth + 1);
-                return result;
-            }
+                {
+                    if (depth >= MaxDepth)
+                        return value;
+                    var type = value.GetType();
+                    var result = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                        Type.EmptyTypes) is not null
+                        ? Activator.CreateInstance(type, nonPublic: true)!
+                        : RuntimeHelpers.GetUninitializedObject(type);
+                    CopyFields(value, result, GetPlan(type), map, depth + 1);
+                    return result;
+                }
             case CopyKind.SerializableStruct:
-            {
-                var type = value.GetType();
-                var result = RuntimeHelpers.GetUninitializedObject(type);
-                var plan = GetPlan(type);
-                foreach (var field in GetStructFields(type))
-                    field.SetValue(result, field.GetValue(value));
-                CopyFields(value, result, plan, map, depth + 1);
-                return result;
-            }
+                {
+                    var type = value.GetType();
+                    var result = RuntimeHelpers.GetUninitializedObject(type);
+                    var plan = GetPlan(type);
+                    foreach (var field in GetStructFields(type))
+                        field.SetValue(result, field.GetValue(value));
+                    CopyFields(value, result, plan, map, depth + 1);
+                    return result;
+                }
             default:
                 return value;
         }

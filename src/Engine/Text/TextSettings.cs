@@ -9,24 +9,24 @@ public struct TextSettings
         FontSize = fontSize;
     }
 
-    public Font Font;
+    public Font Font { get; set; }
 
     /// <summary>The em size; <see cref="TextLayout.FontSize"/> tells the size used after best fit.</summary>
-    public float FontSize;
+    public float FontSize { get; set; }
 
     /// <summary>Multiplier on the font's line height; 1 by default.</summary>
-    public float LineSpacing = 1f;
+    public float LineSpacing { get; set; } = 1f;
 
-    public TextAnchor Alignment = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow = VerticalWrapMode.Truncate;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
     /// <summary>The rectangle's size; wrapping and alignment work against it.</summary>
-    public Vector2 Extents;
+    public Vector2 Extents { get; set; }
 
     /// <summary>Pick the largest whole size in [<see cref="MinSize"/>, <see cref="MaxSize"/>] at which the text fits.</summary>
-    public bool BestFit;
+    public bool BestFit { get; set; }
 
-    public int MinSize = 10;
-    public int MaxSize = 40;
+    public int MinSize { get; set; } = 10;
+    public int MaxSize { get; set; } = 40;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Hosting;
 using Engine.Scene;
 
@@ -64,6 +65,7 @@ public sealed class Canvas : Behaviour
     public int renderOrder => isRootCanvas || _overrideSorting ? _sortingOrder : FindParentCanvas()!.renderOrder;
 
     /// <summary>Screen rectangle of a root canvas, in pixels.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Mirrors the engine API the game is written against: canvas.pixelRect is an instance property.")]
     public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
 
     /// <summary>Brings every canvas's layout up to date now (it happens every frame before input and drawing).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -6,6 +7,8 @@ namespace Engine.UI;
 /// Sets its root canvas's scale factor every frame. By default layouts are authored at the design size 750 × 1334
 /// (portrait) and scaled uniformly to the screen, blending between matching its width and its height.
 /// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Mirrors the engine API the game is written against: the scaler's settings are scene-data fields.")]
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Mirrors the engine API the game is written against: the enum ScreenMatchMode and the field screenMatchMode.")]
 public sealed class CanvasScaler : UIBehaviour
 {
     public enum ScaleMode

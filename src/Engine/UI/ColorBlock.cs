@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.UI;
 
 /// <summary>The tints of a selectable's states and how fast it fades between them.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Mirrors the engine API the game is written against: ColorBlock.normalColor and the others are fields.")]
 public struct ColorBlock : IEquatable<ColorBlock>
 {
     public Color normalColor;

@@ -37,7 +37,7 @@ public sealed class EventSystem
     public bool sendNavigationEvents { get; set; } = true;
 
     /// <summary>Deselects the old object (OnDeselect) and selects the new one (OnSelect).</summary>
-    public void SetSelectedGameObject(GameObject? selected, BaseEventData? pointer = null)
+    public void SetSelectedGameObject(GameObject? selected, BaseEventData? eventData = null)
     {
         if (alreadySelecting)
         {
@@ -49,7 +49,7 @@ public sealed class EventSystem
         alreadySelecting = true;
         try
         {
-            var data = pointer ?? BaseData();
+            var data = eventData ?? BaseData();
             ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.deselectHandler);
             _selected = selected;
             ExecuteEvents.Execute(selected, data, ExecuteEvents.selectHandler);

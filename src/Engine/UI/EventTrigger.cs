@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -12,6 +14,7 @@ public class EventTrigger : UIBehaviour, IPointerEnterHandler, IPointerExitHandl
     {
     }
 
+    [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Mirrors the engine API the game is written against: Entry.eventID and callback are fields.")]
     public class Entry
     {
         public EventTriggerType eventID = EventTriggerType.PointerClick;

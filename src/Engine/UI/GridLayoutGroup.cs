@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 
 namespace Engine.UI;
 
 /// <summary>Places the children in a grid of equal cells, row by row (or column by column) from a chosen corner.</summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Mirrors the engine API the game is written against: the enum Constraint and the property constraint.")]
 public class GridLayoutGroup : LayoutGroup
 {
     public enum Corner

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -8,6 +9,7 @@ namespace Engine.UI;
 /// partly filled (a bar or a clock wipe, <see cref="fillAmount"/>). Without a sprite, <see cref="cornerRadius"/>
 /// rounds the corners of the plain rectangle.
 /// </summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Mirrors the engine API the game is written against: the enums Type, FillMethod and the properties type, fillMethod.")]
 public class Image : MaskableGraphic
 {
     public enum Type

@@ -18,27 +18,27 @@ internal static class ImageMesh
         switch (image.fillMethod)
         {
             case Image.FillMethod.Horizontal:
-            {
-                var fromRight = image.fillOrigin == (int)Image.OriginHorizontal.Right;
-                var w = r.width * fill;
-                var du = (uv.Z - uv.X) * fill;
-                if (fromRight)
-                    vh.AddRect(new Vector2(r.xMax - w, r.yMin), r.max, uv with { X = uv.Z - du }, color);
-                else
-                    vh.AddRect(r.min, new Vector2(r.xMin + w, r.yMax), uv with { Z = uv.X + du }, color);
-                return;
-            }
+                {
+                    var fromRight = image.fillOrigin == (int)Image.OriginHorizontal.Right;
+                    var w = r.width * fill;
+                    var du = (uv.Z - uv.X) * fill;
+                    if (fromRight)
+                        vh.AddRect(new Vector2(r.xMax - w, r.yMin), r.max, uv with { X = uv.Z - du }, color);
+                    else
+                        vh.AddRect(r.min, new Vector2(r.xMin + w, r.yMax), uv with { Z = uv.X + du }, color);
+                    return;
+                }
             case Image.FillMethod.Vertical:
-            {
-                var fromTop = image.fillOrigin == (int)Image.OriginVertical.Top;
-                var h = r.height * fill;
-                var dv = (uv.W - uv.Y) * fill;
-                if (fromTop)
-                    vh.AddRect(new Vector2(r.xMin, r.yMax - h), r.max, uv with { Y = uv.W - dv }, color);
-                else
-                    vh.AddRect(r.min, new Vector2(r.xMax, r.yMin + h), uv with { W = uv.Y + dv }, color);
-                return;
-            }
+                {
+                    var fromTop = image.fillOrigin == (int)Image.OriginVertical.Top;
+                    var h = r.height * fill;
+                    var dv = (uv.W - uv.Y) * fill;
+                    if (fromTop)
+                        vh.AddRect(new Vector2(r.xMin, r.yMax - h), r.max, uv with { Y = uv.W - dv }, color);
+                    else
+                        vh.AddRect(r.min, new Vector2(r.xMax, r.yMin + h), uv with { W = uv.Y + dv }, color);
+                    return;
+                }
             default:
                 AddRadial(vh, image, r, uv, color, fill);
                 return;

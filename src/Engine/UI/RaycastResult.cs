@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 
 namespace Engine.UI;
 
 /// <summary>One object under a screen point, with what orders it against other hits (higher draws on top).</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Mirrors the engine API the game is written against: RaycastResult.gameObject and the others are fields.")]
 public struct RaycastResult
 {
     public GameObject? gameObject;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -10,6 +11,7 @@ namespace Engine.UI;
 /// the game is paused. A press on a button in the list becomes a drag once the pointer moves past the drag
 /// threshold, and then does not click.
 /// </summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Mirrors the engine API the game is written against: the enum MovementType and the property movementType.")]
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType

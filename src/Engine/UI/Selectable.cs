@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -7,6 +8,7 @@ namespace Engine.UI;
 /// pressed, selected and disabled states and tints its <see cref="targetGraphic"/> for each (the graphic's own
 /// colour is left alone). Not interactable, or under a canvas group that is not, it ignores the pointer.
 /// </summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Mirrors the engine API the game is written against: the enum Transition and the property transition.")]
 public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
@@ -109,6 +111,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     public bool IsPressed() => IsActive() && _pointerDown;
 
     /// <summary>Makes it the event system's selected object.</summary>
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "Mirrors the engine API the game is written against: Selectable.Select().")]
     public virtual void Select()
     {
         if (EventSystem.current is { } es && !es.alreadySelecting)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Engine.Scene;
 
@@ -9,9 +10,11 @@ namespace CoreFramework;
 /// </summary>
 public class Singleton<T> : MonoBehaviour where T : MonoBehaviour
 {
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: one registered instance per manager class; ProcessState.Reset forgets it.")]
     protected static T? _instance;
 
     /// <summary>The registered instance; when there is none, the first active <typeparamref name="T"/> in the scene, else null after an error line.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The system's API: every manager is reached as Singleton<T>.Instance.")]
     public static T? Instance
     {
         get
@@ -29,6 +32,7 @@ public class Singleton<T> : MonoBehaviour where T : MonoBehaviour
         }
     }
 
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The system's API: Singleton<T>.IsInstantiated().")]
     public static bool IsInstantiated() => _instance != null;
 
     /// <summary>Forgets the registered instance, as a new process has none (see <c>ProcessState.Reset</c>).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 
 namespace CoreFramework;
@@ -8,9 +9,11 @@ namespace CoreFramework;
 /// </summary>
 public class SingletonComp<T> : MonoBehaviour where T : MonoBehaviour
 {
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: one registered instance per scene singleton class; ProcessState.Reset forgets it.")]
     protected static T? _instance;
 
     /// <summary>The registered instance, or null.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The system's API: every scene singleton is reached as SingletonComp<T>.Instance.")]
     public static T? Instance => _instance;
 
     /// <summary>Forgets the registered instance, as a new process has none (see <c>ProcessState.Reset</c>).</summary>

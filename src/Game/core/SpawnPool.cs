@@ -165,7 +165,7 @@ public class SpawnPool
     }
 
     /// <summary>Sets the layer of <paramref name="ts"/> and of all its descendants, depth first.</summary>
-    public void SetAllChildsLayer(Transform ts, int iLayer)
+    public static void SetAllChildsLayer(Transform ts, int iLayer)
     {
         ts.gameObject.layer = iLayer;
         for (var i = 0; i < ts.childCount; i++)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using PondHop.Core;
 
 namespace CoreFramework;
@@ -15,12 +16,14 @@ public class classQuery<T> where T : class
     public string typeName = "";
 
     /// <summary>The classes directly derived from <typeparamref name="T"/>, gathered on first use and kept.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The system's API: classQuery<T>.derivedTypes, one list per family.")]
     public static List<Type> derivedTypes => _allDriverTypes ??= _gFunction.getDerivedClassesType<T>();
 
     /// <summary>
     /// A new instance of the first derived class whose short name is exactly <paramref name="tName"/>; null when
     /// no class bears that name or it cannot be made with a parameterless constructor.
     /// </summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The system's API: classQuery<T>.createFromTypeName(tName).")]
     public static T? createFromTypeName(string? tName)
     {
         if (string.IsNullOrEmpty(tName))

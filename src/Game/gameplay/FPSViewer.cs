@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
@@ -21,7 +22,7 @@ public class FPSViewer : MonoBehaviour
             return;
         showFps = frameCount;
         if (_label != null)
-            _label.text = string.Format("FPS:{0}", showFps);
+            _label.text = string.Format(CultureInfo.CurrentCulture, "FPS:{0}", showFps);
         timeLeft = 1f;
         frameCount = 0;
     }

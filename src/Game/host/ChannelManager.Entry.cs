@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using CoreFramework;
@@ -18,6 +19,7 @@ public partial class ChannelManager
         ("mac", "qpsdk_mac"),
     ];
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void onJNICallabck(string eventText)
     {
         switch (eventText)
@@ -52,11 +54,14 @@ public partial class ChannelManager
         }
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void onJNISetOpenID(string openId) => _gameProgress.qpsdk_openid = openId;
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void OnJNISetChannel(string channelId) => _gameProgress.qpsdk_channelid = channelId;
 
     /// <summary>Stores each present string member; a missing one leaves its key as it is.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void OnJNISetDeviceInfo(string json)
     {
         JsonDocument document;
@@ -89,8 +94,10 @@ public partial class ChannelManager
     }
 
     /// <summary>Hands the WeChat code (empty when the login failed) to the waiting caller; the callback stays set.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void OnJINWxLoginRet(string code) => _wxLoginCallback?.Invoke(code);
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void onJNIPostUUID(string uuid) =>
         ServerImplBase.createImplement("User/updateUUID", "uuid", "绑定uuid")
             .appendData("uuid", uuid)
@@ -98,6 +105,7 @@ public partial class ChannelManager
             .setRetCallabck(null)
             .runImplement();
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public void OnJNIPostEcpm(string ecpm)
     {
         if (!int.TryParse(ecpm, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
@@ -115,6 +123,7 @@ public partial class ChannelManager
     }
 
     /// <summary>The start events; a host that wants them calls this by name (it runs as a deferred routine).</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "A host entry point: the host calls it by name on the bridge's object, and only instance methods are found.")]
     public IEnumerator startInit()
     {
         var openId = _gameProgress.qpsdk_openid;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CoreFramework;
 using Engine;
 using PondHop.Host;
@@ -14,12 +15,19 @@ public partial class ChannelManager : Singleton<ChannelManager>
 {
     public const string GeneralEntryPoint = "onJNICallabck";
 
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static IHostActivity? jo;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static Action<adsRewardRet>? _rewardCallback;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static Action<adsSplashRet>? _splashCallback;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static Action? _sdkLoginCallback;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static Action<string>? _wxLoginCallback;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static float _ads_pre_timescale = 1f;
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static of the host bridge; ProcessState.Reset puts it back.")]
     public static bool _jni_ready;
 
     protected override void Awake()
@@ -86,7 +94,7 @@ public partial class ChannelManager : Singleton<ChannelManager>
         }
         try
         {
-            jo.Call(methodName, args);
+            jo.Invoke(methodName, args);
             return true;
         }
         catch (Exception e)

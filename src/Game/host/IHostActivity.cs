@@ -7,5 +7,5 @@ namespace PondHop.Host;
 /// </summary>
 public interface IHostActivity
 {
-    void Call(string methodName, params string[] args);
+    void Invoke(string methodName, params string[] args);
 }

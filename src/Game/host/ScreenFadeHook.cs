@@ -8,7 +8,7 @@ namespace PondHop.Host;
 /// </summary>
 public static class ScreenFadeHook
 {
-    public static Action<float, bool>? ShowConst;
+    public static Action<float, bool>? ShowConst { get; set; }
 
     public static void CallShowConst(float alpha, bool bshow)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scene;
 using Engine.UI;
 
@@ -13,10 +14,12 @@ public class uiAdWidgt : MonoBehaviour
 
     protected override void Awake() => _rectTrans = GetComponent<RectTransform>();
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The system's instance member of the ad slot; the host shows the slot itself.")]
     public void show()
     {
     }
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The system's instance member of the ad slot; the host hides the slot itself.")]
     public void hide()
     {
     }

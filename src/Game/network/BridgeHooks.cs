@@ -9,16 +9,16 @@ namespace PondHop.Network;
 public static class BridgeHooks
 {
     /// <summary>Sends "set_servuid"; set by the host bridge.</summary>
-    public static Action? SetServerUid;
+    public static Action? SetServerUid { get; set; }
 
     /// <summary>Sends "dmp_active_report"; set by the host bridge.</summary>
-    public static Action? ReportDmpActiveEvent;
+    public static Action? ReportDmpActiveEvent { get; set; }
 
     /// <summary>Sends "sdklogin" and keeps the callback for "SDKLogin_End"; set by the host bridge.</summary>
-    public static Action<Action>? SdkLogin;
+    public static Action<Action>? SdkLogin { get; set; }
 
     /// <summary>Sends "int_sdk_uuid"; set by the host bridge.</summary>
-    public static Action? ReqUUID;
+    public static Action? ReqUUID { get; set; }
 
     /// <summary>Asks the host for its SDK login; <paramref name="callback"/> runs at the end of every SDK login it reports.</summary>
     public static void CallSdkLogin(Action callback)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,9 +8,11 @@ namespace SubSystem.Network;
 /// <summary>RSA encryption under the server's public key, and the conversion of a PEM key into the form kept in the settings.</summary>
 public static class RSAAlgorithm
 {
-    private const string KeyTemplate = "<RSAKeyValue><Modulus>{0}</Modulus><Exponent>{1}</Exponent></RSAKeyValue>";
+    private static readonly CompositeFormat KeyTemplate =
+        CompositeFormat.Parse("<RSAKeyValue><Modulus>{0}</Modulus><Exponent>{1}</Exponent></RSAKeyValue>");
 
     /// <summary>The server's key as <c>&lt;RSAKeyValue&gt;&lt;Modulus&gt;…&lt;/Modulus&gt;&lt;Exponent&gt;…&lt;/Exponent&gt;&lt;/RSAKeyValue&gt;</c>.</summary>
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: the server's key in the settings' form; ProcessState.Reset puts it back.")]
     public static string publickey = "";
 
     // The key object of the current publickey text; rebuilt only when the text changes.
@@ -51,7 +55,7 @@ public static class RSAAlgorithm
         else
             throw new CryptographicException($"the PEM object is a \"{label}\", not an RSA public key");
         var parameters = rsa.ExportParameters(includePrivateParameters: false);
-        var xml = string.Format(KeyTemplate, unsignedBase64(parameters.Modulus!), unsignedBase64(parameters.Exponent!));
+        var xml = string.Format(CultureInfo.InvariantCulture, KeyTemplate, unsignedBase64(parameters.Modulus!), unsignedBase64(parameters.Exponent!));
         publickey = xml;
         return xml;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CoreFramework;
 using Engine;
 using Engine.Hosting;
@@ -27,6 +28,7 @@ public class ServerCommuManager : Singleton<ServerCommuManager>
 #pragma warning restore CS0414
 
     /// <summary>The server base URL, ending in a slash.</summary>
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: the server base URL; ProcessState.Reset puts it back.")]
     public static string serverURL = "";
 
     private readonly List<ServerImplBase> _init_queue = new();

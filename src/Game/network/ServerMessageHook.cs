@@ -8,7 +8,7 @@ namespace PondHop.Network;
 /// </summary>
 public static class ServerMessageHook
 {
-    public static Action<string>? ShowErrorInfo;
+    public static Action<string>? ShowErrorInfo { get; set; }
 
     public static void Show(string text)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace SubSystem.Network;
@@ -6,6 +7,7 @@ public abstract partial class netConfigBase
 {
     private static readonly Dictionary<string, netConfigBase> _dict_activeConfigs = new();
 
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: the registered account record; ProcessState.Reset puts it back.")]
     protected static ncUserInfo? _ncUser;
 
     /// <summary>True once the account record of a login answer is registered.</summary>

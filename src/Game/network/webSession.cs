@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -19,9 +20,11 @@ public class webSession
     public const int MaxAnswerBytes = 2 * 1024 * 1024;
 
     /// <summary>The server base URL, ending in a slash. Set by the server manager.</summary>
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: the server base URL of every exchange; ProcessState.Reset puts it back.")]
     public static string webSite = "";
 
     /// <summary>The object the transfers run for (the server manager). The transfer itself does not depend on it.</summary>
+    [SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The system's own static: the object the transfers run for; ProcessState.Reset puts it back.")]
     public static MonoBehaviour? runingTarget;
 
     // One client for the process: connections to the server are kept and reused between calls.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -44,7 +45,11 @@ public class CryptoUtility
         m_aes.DecryptCbc(encryptedBytes.AsSpan(offset), m_ivBytes, PaddingMode.PKCS7);
 
     // The one-shot hash is stateless, so every store can share it without a hasher instance.
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: a SHA-1 of the ciphertext guards it, and existing saves carry that hash.")]
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The system's instance member: the store hashes through its CryptoUtility.")]
     public byte[] ComputeHash(byte[] data) => SHA1.HashData(data);
 
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: a SHA-1 of the ciphertext guards it, and existing saves carry that hash.")]
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The system's instance member: the store hashes through its CryptoUtility.")]
     public byte[] ComputeHash(byte[] data, int offset, int count) => SHA1.HashData(data.AsSpan(offset, count));
 }

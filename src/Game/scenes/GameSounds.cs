@@ -1,6 +1,6 @@
+using CoreFramework;
 using Engine.Audio;
 using Engine.Scene;
-using CoreFramework;
 using PondHop.Core;
 
 namespace PondHop.Scenes;

@@ -56,7 +56,7 @@ public static class LoadingTemplates
 
         var loading = go.AddComponent<uiCanvas_Loading>();
         loading._pre_loading = pages;
-        loading.stepSeconds = stepSeconds;
+        loading.SecondsPerStep = stepSeconds;
         loading._progress = progress.gameObject;
         loading._img_progress = barImage;
         loading._text_info = info;

@@ -49,7 +49,7 @@ public sealed class ScreensAutoplay : IDisposable
     public int Revives { get; private set; }
 
     /// <summary>Score uploads made ("User/levelUp").</summary>
-    public int Uploads => ScoreUpload.Uploads;
+    public static int Uploads => ScoreUpload.Uploads;
 
     /// <summary>Server calls that failed: start-up steps and score uploads.</summary>
     public int ServerErrors => _initFailures + ScoreUpload.FailedUploads;

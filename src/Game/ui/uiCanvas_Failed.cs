@@ -25,7 +25,7 @@ public class uiCanvas_Failed : uiCanvasBase
     public Text? score;
     public Text? leftRelive;
 
-    public float CDVALUE => 5f;
+    public const float CDVALUE = 5f;
 
     [NonSerialized]
     public float _left_time;

@@ -34,7 +34,7 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     public Button? _btnStart;
 
     /// <summary>Real seconds between steps of the bar; 0 steps every frame (a fast start).</summary>
-    public float stepSeconds = StepSeconds;
+    public float SecondsPerStep = StepSeconds;
 
     [NonSerialized]
     public AsyncOperation? asyncLoad;
@@ -63,7 +63,7 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     {
         base.Awake();
         // At 60 frames a second a 0.02 s wait spans two frames; none at all makes it one.
-        _step_wait = stepSeconds > 0f ? new WaitForSecondsRealtime(stepSeconds) : null;
+        _step_wait = SecondsPerStep > 0f ? new WaitForSecondsRealtime(SecondsPerStep) : null;
         if (_btnStart != null)
         {
             _btnStart.onClick.AddListener(onStartGameClick);

@@ -30,7 +30,7 @@ public static class RewardEndpoints
             return await RedeemAsync(VideoTokenKind.BigRedBag, token, coins, null, player, store, clock, options.Value, ct);
         }
 
-        var row = tables.FindRedBag(members.Integer("id", int.MinValue, int.MaxValue));
+        var row = tables.FindRedBag(members.Number("id", int.MinValue, int.MaxValue));
         if (row is null)
         {
             return Refusals.UnknownReward;

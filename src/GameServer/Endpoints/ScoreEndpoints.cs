@@ -8,8 +8,8 @@ public static class ScoreEndpoints
 {
     public static async Task<CallResult> LevelUp(CallMembers members, Player player, IGameStore store, CancellationToken ct)
     {
-        var score = members.Integer("score", 0, int.MaxValue);
-        members.Integer("relive", 0, 1000);
+        var score = members.Number("score", 0, int.MaxValue);
+        members.Number("relive", 0, 1000);
         if (members.Text("type", 1) is not ("1" or "2"))
         {
             throw new InvalidMemberException("type");

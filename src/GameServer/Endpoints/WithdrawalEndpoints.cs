@@ -12,7 +12,7 @@ public static class WithdrawalEndpoints
     public static async Task<CallResult> Cash(
         CallMembers members, Player player, IGameStore store, GameTables tables, TimeProvider clock, CancellationToken ct)
     {
-        var tierIndex = tables.IndexOfTier(members.Integer("id", int.MinValue, int.MaxValue));
+        var tierIndex = tables.IndexOfTier(members.Number("id", int.MinValue, int.MaxValue));
         if (tierIndex < 0)
         {
             return Refusals.UnknownTier;

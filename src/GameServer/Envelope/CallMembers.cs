@@ -33,7 +33,7 @@ public sealed class CallMembers
     public string OptionalText(string name, int maxLength) => Has(name) ? Text(name, maxLength) : "";
 
     /// <summary>A decimal integer text ("15", "-3"; no sign "+", spaces, leading zeros or fractions) within the range.</summary>
-    public int Integer(string name, int min, int max)
+    public int Number(string name, int min, int max)
     {
         if (!_values.TryGetValue(name, out var value) || !TryParseDecimal(value, out var number) || number < min || number > max)
         {

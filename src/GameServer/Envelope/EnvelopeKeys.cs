@@ -9,7 +9,7 @@ namespace GameServer.Envelope;
 /// key as server_public.pem for the clients) and loaded, checked to be one pair, on every later start. RSA objects are not documented as safe
 /// for concurrent use, so unwrapping borrows one from a pool.
 /// </summary>
-public sealed class EnvelopeKeys : IDisposable
+public sealed partial class EnvelopeKeys : IDisposable
 {
     public const string PrivateKeyFileName = "server_private.pem";
     public const string PublicKeyFileName = "server_public.pem";
@@ -72,11 +72,11 @@ public sealed class EnvelopeKeys : IDisposable
             WriteReadable(publicPath, publicPem);
             if (made)
             {
-                logger.LogInformation("Made a new {Bits}-bit server key pair in {DataDir}", KeySizeBits, dataDir);
+                LogKeyPairMade(logger, KeySizeBits, dataDir);
             }
             else
             {
-                logger.LogInformation("Wrote {PublicKey} anew from {PrivateKey}", publicPath, privatePath);
+                LogPublicKeyRewritten(logger, publicPath, privatePath);
             }
         }
         return new EnvelopeKeys(rsa.ExportPkcs8PrivateKey(), publicPem, publicPath);
@@ -221,7 +221,16 @@ public sealed class EnvelopeKeys : IDisposable
         if ((mode & ~OwnerOnly) != 0)
         {
             File.SetUnixFileMode(path, OwnerOnly);
-            logger.LogWarning("{File} was readable by others; its mode is now 600", path);
+            LogPermissionsTightened(logger, path);
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Made a new {Bits}-bit server key pair in {DataDir}")]
+    private static partial void LogKeyPairMade(ILogger logger, int bits, string dataDir);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Wrote {PublicKey} anew from {PrivateKey}")]
+    private static partial void LogPublicKeyRewritten(ILogger logger, string publicKey, string privateKey);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{File} was readable by others; its mode is now 600")]
+    private static partial void LogPermissionsTightened(ILogger logger, string file);
 }

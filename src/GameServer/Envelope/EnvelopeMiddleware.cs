@@ -58,8 +58,12 @@ internal sealed partial class EnvelopeMiddleware(
         }
         finally
         {
-            LogRequest(_requests, context.Request.Path, context.Request.Method, trace.Code, context.Response.StatusCode,
-                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (_requests.IsEnabled(LogLevel.Information))
+            {
+                string path = context.Request.Path;
+                var milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                LogRequest(_requests, path, context.Request.Method, trace.Code, context.Response.StatusCode, milliseconds);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
@@ -49,7 +50,7 @@ public sealed partial class SqliteGameStore
     public Task<int> RaiseMaxScoreAsync(long accountId, int score, CancellationToken ct) => WriteAsync(session =>
         Convert.ToInt32(session.Command(
             "UPDATE accounts SET max_score = MAX(max_score, $score) WHERE id = $id RETURNING max_score",
-            ("$id", accountId), ("$score", score)).ExecuteScalar()), ct);
+            ("$id", accountId), ("$score", score)).ExecuteScalar(), CultureInfo.InvariantCulture), ct);
 
     public Task SetDeviceIdAsync(long accountId, string uuid, CancellationToken ct) => WriteAsync(session =>
         session.Command("UPDATE accounts SET device_uuid = $uuid WHERE id = $id", ("$id", accountId), ("$uuid", uuid)).ExecuteNonQuery(), ct);

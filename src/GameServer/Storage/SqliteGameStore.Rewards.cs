@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
@@ -59,12 +60,12 @@ public sealed partial class SqliteGameStore
         }, ct);
 
     private static int CoinsOf(SqliteSession session, long accountId) =>
-        Convert.ToInt32(session.Command("SELECT coins FROM accounts WHERE id = $id", ("$id", accountId)).ExecuteScalar());
+        Convert.ToInt32(session.Command("SELECT coins FROM accounts WHERE id = $id", ("$id", accountId)).ExecuteScalar(), CultureInfo.InvariantCulture);
 
     /// <summary>What an update that stops at the cap added, from the balance read before it in the same write.</summary>
     private static Payout PayoutFrom(int before, object balance)
     {
-        var after = Convert.ToInt32(balance);
+        var after = Convert.ToInt32(balance, CultureInfo.InvariantCulture);
         return new Payout(after - before, after);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GameServer.Storage;
 
 public sealed partial class SqliteGameStore
@@ -39,7 +40,7 @@ public sealed partial class SqliteGameStore
                 ("$id", accountId), ("$tier", approved.TierId), ("$money", approved.Money), ("$cost", approved.Cost),
                 ("$wx", approved.WxOpenId), ("$time", seconds), ("$status", approved.Status),
                 ("$paid", approved.Status == WithdrawalPlan.Paid ? seconds : 0L)).ExecuteNonQuery();
-            return Convert.ToInt32(balance);
+            return Convert.ToInt32(balance, CultureInfo.InvariantCulture);
         }, ct, keep: balance => balance is not null);
 
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>

@@ -20,12 +20,11 @@ public class HostTests
 
         host.RunFrames(2);
 
-        Assert.Equal(new[]
-        {
+        Assert.Equal([
             "m1:input", "m2:input", "Update", "m1:tweens", "m2:tweens", "LateUpdate", "m1:draw", "m2:draw",
             "m1:input", "m2:input", "FixedUpdate", "m1:fixed", "m2:fixed", "Update", "m1:tweens", "m2:tweens",
             "LateUpdate", "m1:draw", "m2:draw",
-        }, log);
+        ], log);
         Assert.Throws<InvalidOperationException>(() => host.AddModule(new FirstModule()));
         Assert.Same(host.Modules[1], host.GetOrAddModule<SecondModule>());
     }
@@ -80,7 +79,7 @@ public class HostTests
         host.SetPaused(false);
         Application.Quit();
 
-        Assert.Equal(new[] { "pause:True", "focus:False", "pause:False", "quit" }, log);
+        Assert.Equal(["pause:True", "focus:False", "pause:False", "quit"], log);
         Assert.Equal(1, quitEvents);
         Assert.False(host.IsRunning);
         host.RunFrames(5); // a stopped host runs no frames

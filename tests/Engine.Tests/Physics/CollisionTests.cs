@@ -18,7 +18,7 @@ public class CollisionTests
 
         scene.Steps(200);
 
-        Assert.Equal(new[] { "ground:collision:box", "box:collision:ground" }, scene.Log);
+        Assert.Equal(["ground:collision:box", "box:collision:ground"], scene.Log);
         Assert.True(Vector3.Dot(boxLog.LastNormal, Vector3.UnitY) > 0.99f, $"box normal {boxLog.LastNormal}");
         Assert.True(Vector3.Dot(groundLog.LastNormal, -Vector3.UnitY) > 0.99f, $"ground normal {groundLog.LastNormal}");
         // Falling 1.5 units: about 5.4 units/s down at impact; the ground comes up at the box at that speed.
@@ -42,7 +42,7 @@ public class CollisionTests
 
         scene.Steps(100);
 
-        Assert.Equal(new[] { "model:collision:pad", "animal:collision:pad" }, scene.Log);
+        Assert.Equal(["model:collision:pad", "animal:collision:pad"], scene.Log);
         Assert.Same(pad, seen.OtherObject);
         Assert.Null(seen.OtherBody);
         Assert.Same(pad.transform, seen.OtherTransform);
@@ -74,7 +74,7 @@ public class CollisionTests
         animal.transform.localScale = Vector3.One;
         scene.Steps(50);
 
-        Assert.Equal(new[] { "animal:collision:pad" }, scene.Log);
+        Assert.Equal(["animal:collision:pad"], scene.Log);
         Assert.InRange(animal.transform.position.Y, 0.47f, 0.52f);
     }
 

@@ -24,11 +24,10 @@ public class TriggerTests
         scene.Steps(120);
 
         Assert.Equal(
-            new[]
-            {
+            [
                 "water:enter:feet", "feet:enter:water", "animal:enter:water",
                 "water:exit:feet", "feet:exit:water", "animal:exit:water",
-            },
+            ],
             scene.Changes());
         Assert.Contains("animal:stay:water", scene.Log);
         Assert.Equal(scene.Log.Count(l => l == "feet:stay:water"), scene.Log.Count(l => l == "water:stay:feet"));
@@ -53,7 +52,7 @@ public class TriggerTests
         scene.Record(pad);
         scene.Record(animal.gameObject);
         scene.Steps(10);
-        Assert.Equal(new[] { "pad:enter:animal", "animal:enter:pad", "animal:collision:ground" }, scene.Changes());
+        Assert.Equal(["pad:enter:animal", "animal:enter:pad", "animal:collision:ground"], scene.Changes());
         scene.Log.Clear();
 
         bool padGone = false, animalGone = false;
@@ -114,7 +113,7 @@ public class TriggerTests
 
         animal.WakeUp();
         scene.Steps(2);
-        Assert.Equal(new[] { "pad:stay:animal", "pad:stay:animal" }, scene.Log);
+        Assert.Equal(["pad:stay:animal", "pad:stay:animal"], scene.Log);
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public class TriggerTests
         pad.SetActive(true);
         scene.Steps(2);
 
-        Assert.Equal(new[] { "pad:enter:animal", "pad:enter:animal" }, scene.Changes());
+        Assert.Equal(["pad:enter:animal", "pad:enter:animal"], scene.Changes());
     }
 
     [Fact]
@@ -157,7 +156,7 @@ public class TriggerTests
 
         // The collector runs first on the water and switches the animal off: the animal hears nothing, and
         // the water hears it leave at the next step.
-        Assert.Equal(new[] { "water:enter:animal", "water:exit:animal" }, scene.Changes());
+        Assert.Equal(["water:enter:animal", "water:exit:animal"], scene.Changes());
         Assert.False(animal.gameObject.activeSelf);
         Assert.IsType<InvalidOperationException>(Assert.Single(failures));
     }

@@ -26,11 +26,10 @@ public class DestroyTests
         host.RunFrames(1);
 
         // Still alive for its own LateUpdate in the frame of the Destroy call, then disabled and destroyed.
-        Assert.Equal(new[]
-        {
+        Assert.Equal([
             "victim:Update", "child:Update", "victim:LateUpdate", "child:LateUpdate",
             "victim:OnDisable", "child:OnDisable", "victim:OnDestroy", "child:OnDestroy",
-        }, log.Where(l => !l.EndsWith(":FixedUpdate", StringComparison.Ordinal)));
+        ], log.Where(l => !l.EndsWith(":FixedUpdate", StringComparison.Ordinal)));
         Assert.True(victim.IsDestroyed);
         Assert.True(victim == null);
         Assert.True(child == null);
@@ -71,7 +70,7 @@ public class DestroyTests
 
         Assert.Null(go.GetComponent<LifecycleRecorder>());
         Assert.False(go == null);
-        Assert.Equal(new[] { "a:OnDisable", "a:OnDestroy" }, log.Where(l => l.EndsWith("OnDisable", StringComparison.Ordinal) || l.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.Equal(["a:OnDisable", "a:OnDestroy"], log.Where(l => l.EndsWith("OnDisable", StringComparison.Ordinal) || l.EndsWith("OnDestroy", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Scene;
@@ -115,12 +116,14 @@ public class InstantiateTests
     }
 
     [Serializable]
+    [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene data as public fields: what Instantiate copies is the subject here.")]
     public sealed class Stats
     {
         public int Hp;
         public Part? Weak;
     }
 
+    [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene data as public fields: what Instantiate copies is the subject here.")]
     public sealed class Brain : MonoBehaviour
     {
         public Part? Gun;
@@ -144,6 +147,7 @@ public class InstantiateTests
         public void SetHidden(int value) => _hidden = value;
     }
 
+    [SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "Scene data as public fields: what Instantiate copies is the subject here.")]
     public sealed class Part : MonoBehaviour
     {
         public Brain? Owner;
@@ -151,11 +155,9 @@ public class InstantiateTests
 
     public sealed class ChecksChildOnAwake : MonoBehaviour
     {
-        [NonSerialized]
-        public Part? SeenInAwake;
+        public Part? SeenInAwake { get; private set; }
 
-        [NonSerialized]
-        public bool Woke;
+        public bool Woke { get; private set; }
 
         protected override void Awake()
         {

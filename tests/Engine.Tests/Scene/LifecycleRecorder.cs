@@ -5,9 +5,9 @@ namespace Engine.Tests.Scene;
 /// <summary>Writes "name:Message" into a shared log for every lifecycle message it gets.</summary>
 public class LifecycleRecorder : MonoBehaviour
 {
-    public List<string> Log = new();
+    public List<string> Log { get; set; } = new();
 
-    public string Label = "";
+    public string Label { get; set; } = "";
 
     protected override void Awake() => Write("Awake");
 

@@ -19,11 +19,10 @@ public class LifecycleTests
         log.Clear();
         host.RunFrames(2); // game time 1/60 then 2/60: the first fixed step (0.02) falls in frame 2
 
-        Assert.Equal(new[]
-        {
+        Assert.Equal([
             "a:Start", "a:Update", "a:LateUpdate",
             "a:FixedUpdate", "a:Update", "a:LateUpdate",
-        }, log);
+        ], log);
     }
 
     [Fact]
@@ -38,7 +37,7 @@ public class LifecycleTests
         Assert.Empty(log);
 
         go.SetActive(true);
-        Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, log);
+        Assert.Equal(["a:Awake", "a:OnEnable"], log);
     }
 
     [Fact]
@@ -57,12 +56,12 @@ public class LifecycleTests
         grandchild.SetActive(false);
 
         root.SetActive(true); // grandchild stays inactive: its own activeSelf is false
-        Assert.Equal(new[] { "root:Awake", "root:OnEnable", "child:Awake", "child:OnEnable" }, log);
+        Assert.Equal(["root:Awake", "root:OnEnable", "child:Awake", "child:OnEnable"], log);
         Assert.False(grandchild.activeInHierarchy);
 
         log.Clear();
         child.SetActive(false);
-        Assert.Equal(new[] { "child:OnDisable" }, log);
+        Assert.Equal(["child:OnDisable"], log);
 
         log.Clear();
         grandchild.SetActive(true); // parent inactive: nothing yet
@@ -70,7 +69,7 @@ public class LifecycleTests
         Assert.False(grandchild.activeInHierarchy);
 
         child.SetActive(true);
-        Assert.Equal(new[] { "child:OnEnable", "grandchild:Awake", "grandchild:OnEnable" }, log);
+        Assert.Equal(["child:OnEnable", "grandchild:Awake", "grandchild:OnEnable"], log);
     }
 
     [Fact]
@@ -87,7 +86,7 @@ public class LifecycleTests
         go.transform.SetParent(hidden.transform);
         go.transform.SetParent(null);
 
-        Assert.Equal(new[] { "a:OnDisable", "a:OnEnable" }, log);
+        Assert.Equal(["a:OnDisable", "a:OnEnable"], log);
     }
 
     [Fact]
@@ -102,7 +101,7 @@ public class LifecycleTests
         r.enabled = false;
         go.SetActive(true); // Awake runs even though the behaviour is disabled
         host.RunFrames(1);
-        Assert.Equal(new[] { "a:Awake" }, log);
+        Assert.Equal(["a:Awake"], log);
 
         r.enabled = true;
         host.RunFrames(1);
@@ -112,7 +111,7 @@ public class LifecycleTests
 
         Assert.Equal(1, log.Count(l => l == "a:Start"));
         Assert.Equal(2, log.Count(l => l == "a:Update"));
-        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start" }, log.Take(3));
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start"], log.Take(3));
     }
 
     [Fact]
@@ -130,7 +129,7 @@ public class LifecycleTests
         Object.DestroyImmediate(sleeping);
         Object.DestroyImmediate(awake);
 
-        Assert.Equal(new[] { "awake:OnDisable", "awake:OnDestroy" }, log);
+        Assert.Equal(["awake:OnDisable", "awake:OnDestroy"], log);
         Assert.True(sleeping == null);
         Assert.True(awake == null);
     }
@@ -144,11 +143,11 @@ public class LifecycleTests
         var spawner = go.AddComponent<SpawnInUpdate>();
         spawner.Log = log;
         host.RunFrames(1);
-        Assert.Equal(new[] { "spawned:Awake", "spawned:OnEnable" }, log);
+        Assert.Equal(["spawned:Awake", "spawned:OnEnable"], log);
 
         log.Clear();
         host.RunFrames(1);
-        Assert.Equal(new[] { "spawned:Start", "spawned:Update", "spawned:LateUpdate" },
+        Assert.Equal(["spawned:Start", "spawned:Update", "spawned:LateUpdate"],
             log.Where(l => !l.EndsWith("FixedUpdate", StringComparison.Ordinal)));
     }
 

@@ -10,7 +10,7 @@ public class SceneLoadTests
     public void AsyncLoad_HoldsAt09UntilActivationIsAllowed()
     {
         using var host = new HeadlessHost();
-        SceneManager.RegisterScene("game", s => new GameObject("pad"));
+        SceneManager.RegisterScene("game", s => _ = new GameObject("pad"));
         var completed = 0;
 
         var op = SceneManager.LoadSceneAsync("game");
@@ -39,8 +39,8 @@ public class SceneLoadTests
     public void Load_DestroysOldSceneButKeepsPersistentObjects()
     {
         using var host = new HeadlessHost();
-        SceneManager.RegisterScene("menu", s => new GameObject("menuThing"));
-        SceneManager.RegisterScene("game", s => new GameObject("gameThing"));
+        SceneManager.RegisterScene("menu", s => _ = new GameObject("menuThing"));
+        SceneManager.RegisterScene("game", s => _ = new GameObject("gameThing"));
         SceneManager.LoadScene("menu");
         var log = new List<string>();
         var manager = new GameObject("manager");
@@ -60,7 +60,7 @@ public class SceneLoadTests
         Assert.False(managerChild == null);
         Assert.Empty(log); // no OnDisable/OnDestroy for the persistent object
         Assert.Equal("DontDestroyOnLoad", manager.scene.name);
-        Assert.Equal(new[] { "game" }, loaded);
+        Assert.Equal(["game"], loaded);
         Assert.NotNull(GameObject.Find("gameThing"));
         Assert.Same(manager, GameObject.Find("manager"));
     }
@@ -86,7 +86,7 @@ public class SceneLoadTests
     public void LoadScene_InsideAFrame_SwitchesAtTheEndOfIt()
     {
         using var host = new HeadlessHost();
-        SceneManager.RegisterScene("next", _ => new GameObject("nextThing"));
+        SceneManager.RegisterScene("next", s => _ = new GameObject("nextThing"));
         var loader = new GameObject("loader").AddComponent<LoadsInUpdate>();
         host.RunFrames(1);
         Assert.Equal("next", SceneManager.GetActiveScene().name);

@@ -99,7 +99,7 @@ public class TransformTests
 
         root.Find("z")!.SetAsFirstSibling();
         root.Find("x")!.SetSiblingIndex(99);
-        Assert.Equal(new[] { "z", "y", "x" }, root.Select(t => t.name));
+        Assert.Equal(["z", "y", "x"], root.Select(t => t.name));
         Assert.Equal(2, root.Find("x")!.GetSiblingIndex());
         Assert.True(deep.transform.IsChildOf(root));
         Assert.Throws<ArgumentOutOfRangeException>(() => root.GetChild(3));

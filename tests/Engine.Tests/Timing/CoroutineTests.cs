@@ -37,19 +37,18 @@ public class CoroutineTests
         var log = new List<string>();
         runner.Log = log;
         runner.StartCoroutine(Phases(log));
-        Assert.Equal(new[] { "start" }, log); // runs to its first yield at once
+        Assert.Equal(["start"], log); // runs to its first yield at once
 
         host.RunFrames(3);
 
-        Assert.Equal(new[]
-        {
+        Assert.Equal([
             "start",
             "f1:Update", "after null",   // frame 1: resumes after Update
             "after end of frame",        // frame 1: end of frame
             "f2:FixedUpdate", "after fixed update", // frame 2 holds the first fixed step
             "f2:Update",
             "f3:FixedUpdate", "f3:Update", // game time 0.05 holds the second step (0.04)
-        }, log);
+        ], log);
     }
 
     [Fact]
@@ -60,7 +59,7 @@ public class CoroutineTests
         var log = new List<string>();
         runner.StartCoroutine(Outer(runner, log));
         host.RunFrames(10);
-        Assert.Equal(new[] { "outer", "inner 1", "inner 2", "after inner", "other", "after other" }, log);
+        Assert.Equal(["outer", "inner 1", "inner 2", "after inner", "other", "after other"], log);
     }
 
     [Fact]

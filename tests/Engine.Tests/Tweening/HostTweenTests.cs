@@ -183,7 +183,7 @@ public sealed class HostTweenTests : IDisposable
 
     public sealed class Waiter : MonoBehaviour
     {
-        public int ResumedAtFrame = -1;
+        public int ResumedAtFrame { get; private set; } = -1;
 
         public IEnumerator WaitFor(Tween tween)
         {

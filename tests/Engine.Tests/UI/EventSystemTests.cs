@@ -1,7 +1,7 @@
 using System.Numerics;
-using WorldInput = Engine.Input.Input;
 using Engine.Scene;
 using Engine.UI;
+using WorldInput = Engine.Input.Input;
 
 namespace Engine.Tests.UI;
 
@@ -63,7 +63,7 @@ public class EventSystemTests
         ui.Click(UiScene.CentreOf(below));
         Assert.Equal(["above"], clicks);
 
-        var popup = ui.NewCanvas("popup", 10);
+        var popup = UiScene.NewCanvas("popup", 10);
         MakeButton(ui, "popup", Vector2.Zero, clicks, popup.transform);
         ui.Frame();
         ui.Click(UiScene.CentreOf(below));
@@ -133,7 +133,7 @@ public class EventSystemTests
 
         group.blocksRaycasts = false;
         ui.Click(UiScene.CentreOf(label));
-        Assert.Equal(["pressArea:Down", "pressArea:Up", "pressArea:Click"], log.Where(l => !l.EndsWith("Enter") && !l.EndsWith("Exit")));
+        Assert.Equal(["pressArea:Down", "pressArea:Up", "pressArea:Click"], log.Where(l => !l.EndsWith("Enter", StringComparison.Ordinal) && !l.EndsWith("Exit", StringComparison.Ordinal)));
 
         log.Clear();
         group.blocksRaycasts = true;
@@ -147,7 +147,7 @@ public class EventSystemTests
     {
         using var ui = new UiScene();
         var clicks = new List<string>();
-        var labels = ui.NewCanvas("labels", 5, raycaster: false);
+        var labels = UiScene.NewCanvas("labels", 5, raycaster: false);
         var under = MakeButton(ui, "under", Vector2.Zero, clicks);
         ui.Add<Image>("bigLabel", labels.transform, size: new Vector2(750, 1334));
         ui.Frame();

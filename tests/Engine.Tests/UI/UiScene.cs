@@ -19,7 +19,7 @@ internal sealed class UiScene : IDisposable
     public Canvas Canvas { get; }
     public RectTransform Root { get; }
 
-    public Canvas NewCanvas(string name, int sortingOrder, bool raycaster = true)
+    public static Canvas NewCanvas(string name, int sortingOrder, bool raycaster = true)
     {
         var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
         if (raycaster)

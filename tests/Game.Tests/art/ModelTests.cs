@@ -155,7 +155,7 @@ public sealed class ModelTests : IDisposable
         Assert.Same(WorldLook.BottomMaterial, WorldLook.BottomMaterial);
     }
 
-    private static IEnumerable<MeshRenderer> Parts(Transform root) => root.GetComponentsInChildren<MeshRenderer>();
+    private static MeshRenderer[] Parts(Transform root) => root.GetComponentsInChildren<MeshRenderer>();
 
     private static (Vector3 min, Vector3 max) Extent(Transform root)
     {

@@ -7,8 +7,8 @@ namespace Game.Tests.core;
 /// <summary>A fresh headless host per test, with the game's process-wide state as a new process has it and the log captured.</summary>
 public abstract class CoreSceneTest : IDisposable
 {
-    protected readonly HeadlessHost host = new();
-    protected readonly List<string> logged = [];
+    protected HeadlessHost host { get; } = new();
+    protected List<string> logged { get; } = [];
 
     protected CoreSceneTest()
     {

@@ -215,7 +215,7 @@ public sealed class ProcessStateTests
             return values.FirstOrDefault(v => !v.Equals(current)) ?? Enum.ToObject(type, 12345);
         }
         if (type.IsPrimitive)
-            return Convert.ChangeType(Convert.ToDouble(current ?? 0) + 12345, type, System.Globalization.CultureInfo.InvariantCulture);
+            return Convert.ChangeType(Convert.ToDouble(current ?? 0, System.Globalization.CultureInfo.InvariantCulture) + 12345, type, System.Globalization.CultureInfo.InvariantCulture);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var invoke = type.GetMethod("Invoke")!;

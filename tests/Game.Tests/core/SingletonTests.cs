@@ -5,7 +5,7 @@ using Object = Engine.Scene.Object;
 
 namespace Game.Tests.core;
 
-public class SingletonTests : CoreSceneTest
+public sealed class SingletonTests : CoreSceneTest
 {
     public class persistentManager : Singleton<persistentManager>
     {
@@ -22,7 +22,7 @@ public class SingletonTests : CoreSceneTest
     /// <summary>Asks for the manager from its own Awake, before the manager's Awake may have run.</summary>
     public class earlyCaller : MonoBehaviour
     {
-        public persistentManager? seen;
+        public persistentManager? seen { get; private set; }
 
         protected override void Awake() => seen = persistentManager.Instance;
     }
@@ -78,7 +78,7 @@ public class SingletonTests : CoreSceneTest
     [Fact]
     public void SetAsPersistant_LaterCopyReplacesTheEarlierAtOnce_AndSurvivesSceneLoads()
     {
-        SceneManager.RegisterScene("next", _ => new GameObject("next-thing"));
+        SceneManager.RegisterScene("next", s => _ = new GameObject("next-thing"));
         var first = new GameObject("first").AddComponent<persistentManager>();
         var second = new GameObject("second").AddComponent<persistentManager>();
         var ordinary = new GameObject("ordinary");

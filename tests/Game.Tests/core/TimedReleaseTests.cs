@@ -6,7 +6,7 @@ using Object = Engine.Scene.Object;
 
 namespace Game.Tests.core;
 
-public class TimedReleaseTests : CoreSceneTest
+public sealed class TimedReleaseTests : CoreSceneTest
 {
     private readonly GameObject _mold;
 

@@ -18,7 +18,7 @@ public sealed class CoinsTests : ScreensTest
 
     private static vcCoins Coins => virtualCurrencyManager.Instance!.Coins!;
 
-    private string CounterText => Coins.config!.uiInstance!.number!.text;
+    private static string CounterText => Coins.config!.uiInstance!.number!.text;
 
     private static void ServerCoins(int gold) => netConfigBase.checkRetCoinsValue(new dynamicDataParse("{\"gold\":" + gold + "}"));
 

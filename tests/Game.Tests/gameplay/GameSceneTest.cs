@@ -14,8 +14,8 @@ namespace Game.Tests.gameplay;
 /// </summary>
 public abstract class GameSceneTest : IDisposable
 {
-    protected readonly HeadlessHost host = new();
-    protected readonly List<(LogType type, string text)> logged = [];
+    protected HeadlessHost host { get; } = new();
+    protected List<(LogType type, string text)> logged { get; } = [];
     private readonly GameProgressScope _progress;
 
     protected GameSceneTest(int seed = 1234)
@@ -56,7 +56,7 @@ public abstract class GameSceneTest : IDisposable
     protected static readonly System.Numerics.Vector3 ParkedAnimal = new(0f, 100f, 0f);
 
     /// <summary>Records every post of <paramref name="type"/> with its payload, in order.</summary>
-    protected List<object?> Listen(eventType type)
+    protected static List<object?> Listen(eventType type)
     {
         var seen = new List<object?>();
         _eventManager.attachEvent(seen, type, p => seen.Add(p));

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Physics;
 using CoreFramework;
+using Engine.Physics;
 using Engine.Scene;
 
 namespace Game.Tests.gameplay;

@@ -7,7 +7,7 @@ using PondHop.Scenes;
 namespace Game.Tests.gameplay;
 
 /// <summary>The game scene played end to end: every jump is a press and a release on the press area.</summary>
-public class ScenePlayTests : GameSceneTest
+public sealed class ScenePlayTests : GameSceneTest
 {
     private AutoPlayer _player = null!;
 

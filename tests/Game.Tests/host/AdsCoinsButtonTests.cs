@@ -6,7 +6,7 @@ namespace Game.Tests.host;
 
 public class AdsCoinsButtonTests : BridgeTestBase
 {
-    private (uiAdsCoinsButton widget, Button button, List<bool> outcomes) MakeButton()
+    private static (uiAdsCoinsButton widget, Button button, List<bool> outcomes) MakeButton()
     {
         var go = new GameObject("video button");
         go.SetActive(false);

@@ -16,9 +16,9 @@ public abstract class BridgeTestBase : IDisposable
 {
     public const string BridgeName = "ChannelBridge";
 
-    protected readonly HeadlessHost Host = new();
-    protected readonly RecordingActivity Activity = new();
-    protected readonly List<(float alpha, bool show)> Fades = new();
+    protected HeadlessHost Host { get; } = new();
+    protected RecordingActivity Activity { get; } = new();
+    protected List<(float alpha, bool show)> Fades { get; } = new();
     private readonly GameProgressScope _progress;
 
     protected BridgeTestBase()

@@ -9,7 +9,7 @@ public sealed class RecordingActivity : IHostActivity
 
     public string? FailingMethod { get; set; }
 
-    public void Call(string methodName, params string[] args)
+    public void Invoke(string methodName, params string[] args)
     {
         if (methodName == FailingMethod)
             throw new InvalidOperationException("host method unavailable");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CoreFramework;
 using Game.Tests.network.support;
 using GameServer.Accounts;
@@ -48,7 +49,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
         // Normal red bags until the first withdrawal tier is affordable.
         while (netConfigBase.CoinsCount < withdrawal.firstCashCost)
         {
-            var normal = call("User/reward", "reward", "普通红包", ("token", ""), ("id", regbag.getRewardID(15).ToString()));
+            var normal = call("User/reward", "reward", "普通红包", ("token", ""), ("id", regbag.getRewardID(15).ToString(CultureInfo.InvariantCulture)));
             Assert.True(normal.getInt("reward") > 0);
             netConfigBase.checkRetCoinsValue(normal);
         }
@@ -57,7 +58,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
         Assert.False(bind.getBool("repeat"));
 
         var coinsBefore = netConfigBase.CoinsCount;
-        var cash = call("User/cash", "cash", "提现申请", ("id", withdrawal.items[0].id.ToString()));
+        var cash = call("User/cash", "cash", "提现申请", ("id", withdrawal.items[0].id.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal(coinsBefore - withdrawal.firstCashCost, cash.getInt("gold"));
 
         call("User/cashLog", "cashLog", "提现日志");

@@ -29,7 +29,7 @@ public class UserInfoTests : RecordTestBase
     [InlineData("9007199254740993", "9007199254740993")]
     public void LoginAnswer_Uid_IsStoredAsText(string rawUid, string stored)
     {
-        new ncUserInfo(NetworkFixtures.With("login", "uid", rawUid));
+        _ = new ncUserInfo(NetworkFixtures.With("login", "uid", rawUid));
 
         Assert.Equal(stored, netConfigBase.uid);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using PondHop.Persistence;
 
@@ -42,6 +43,7 @@ public sealed class SaveTestFolder : IDisposable
         File.WriteAllBytes(file, bytes);
     }
 
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: its ciphertext is guarded by a SHA-1.")]
     public static byte[] HashOfNothing() => SHA1.HashData([]);
 
     public void Dispose()

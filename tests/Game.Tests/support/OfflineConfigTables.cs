@@ -3,6 +3,8 @@ using Engine;
 using PondHop.Network;
 using SubSystem.Network;
 
+namespace Game.Tests;
+
 /// <summary>
 /// Registers the configuration records from a JSON object shaped like the server's answers: one member per
 /// configuration name ("global", "difficulty", ...) holding that call's answer data. It stands in for the start-up

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using CoreFramework;
 using Engine;
@@ -80,7 +81,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
         var upload = _server.Snapshot().Single(r => r.Path == "User/levelUp");
         Assert.Equal(["uid", "loginToken", "score", "relive", "type"], upload.Members.Select(m => m.name));
-        Assert.Equal(("relive", score.ReliveLimit.ToString()), upload.Members[3]);
+        Assert.Equal(("relive", score.ReliveLimit.ToString(CultureInfo.InvariantCulture)), upload.Members[3]);
         Assert.Equal(("type", "1"), upload.Members[4]);
     }
 
@@ -114,7 +115,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
 
         Assert.Equal([.. Enumerable.Repeat<bool?>(true, limit), false], answers);
         Assert.Equal(limit, screens.Revives);
-        Assert.Equal(1, screens.Uploads);
+        Assert.Equal(1, ScreensAutoplay.Uploads);
         Assert.True(Pump(() => _server.Snapshot().Any(r => r.Path == "User/levelUp")), "upload");
         Assert.Equal(0, screens.ServerErrors);
         Assert.Equal(0, ScoreManager.Instance.ReliveCount);

@@ -16,7 +16,7 @@ namespace Game.Tests.ui;
 /// </summary>
 public abstract class ScreensTest : GameSceneTest
 {
-    protected readonly uiManager manager;
+    protected uiManager manager { get; }
 
     protected ScreensTest(int maxScore = 10, int coins = 0)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameServer.Tables;
 
 namespace GameServer.Tests.Endpoints;
@@ -119,7 +120,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var prize = (await client.CallAsync("User/luckyDraw", "turnTable", ("token", turntable))).EnsureOk().Data;
         Assert.Equal(300, prize.GetProperty("reward").GetInt32());
         Assert.Equal(300, prize.GetProperty("gold").GetInt32());
-        Assert.InRange(int.Parse(prize.GetProperty("id").GetString()!), 1, 8);
+        Assert.InRange(int.Parse(prize.GetProperty("id").GetString()!, CultureInfo.InvariantCulture), 1, 8);
         (await client.CallAsync("User/luckyDraw", "turnTable", ("token", turntable))).EnsureRefused(10010);
         (await client.CallAsync("User/luckyDraw", "turnTable", ("token", ""))).EnsureRefused(10001);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameServer.Tests.Endpoints;
 
 /// <summary>With <see cref="TestTables.FixedEconomy"/>: a red bag pays 1000; tier 1 costs 1000 (3 times, at best scores 0, 10, 10), tier 2 costs 2000 (once at 30), tier 3 costs 500 (once at 0).</summary>
@@ -115,7 +117,7 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
         Assert.Equal(1, (await theirs.CallAsync("User/cashLog", "cashLog")).EnsureOk().Data.GetArrayLength());
     }
 
-    private Task<Answer> Cash(EnvelopeClient client, int tier) => client.CallAsync("User/cash", "cash", ("id", tier.ToString()));
+    private static Task<Answer> Cash(EnvelopeClient client, int tier) => client.CallAsync("User/cash", "cash", ("id", tier.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>A new player holding exactly <paramref name="coins"/>, paid in red bags of 1000, 100 and 1.</summary>
     private async Task<EnvelopeClient> PlayerAsync(int coins, bool bound, int score = 0)
@@ -129,7 +131,7 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
         }
         if (score > 0)
         {
-            (await client.CallAsync("User/levelUp", "postScore", ("score", score.ToString()), ("relive", "0"), ("type", "2"))).EnsureOk();
+            (await client.CallAsync("User/levelUp", "postScore", ("score", score.ToString(CultureInfo.InvariantCulture)), ("relive", "0"), ("type", "2"))).EnsureOk();
         }
         if (bound)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -140,7 +141,7 @@ public sealed class ClientFaultTests(ClientFaultTests.Server server) : IClassFix
                 if (split >= 0)
                 {
                     var length = System.Text.RegularExpressions.Regex.Match(text[..split], @"(?im)^Content-Length: *(\d+)");
-                    end = split + 4 + (length.Success ? int.Parse(length.Groups[1].Value) : 0);
+                    end = split + 4 + (length.Success ? int.Parse(length.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
                 }
             }
         }
@@ -155,6 +156,6 @@ public sealed class ClientFaultTests(ClientFaultTests.Server server) : IClassFix
         }
         Assert.StartsWith("HTTP/1.1 ", full);
         var head = full.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-        return (int.Parse(full.AsSpan(9, 3)), full[(head + 4)..]);
+        return (int.Parse(full.AsSpan(9, 3), CultureInfo.InvariantCulture), full[(head + 4)..]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using GameServer.Storage;
 using Microsoft.Data.Sqlite;
@@ -79,7 +80,7 @@ public sealed class ServedKeysTests : IDisposable
         db.Open();
         using var command = db.CreateCommand();
         command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
     }
 
     private static byte[] Hash(int seed) => SHA256.HashData(BitConverter.GetBytes(seed));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameServer.Accounts;
 using GameServer.Envelope;
 using Microsoft.AspNetCore.Hosting;
@@ -56,7 +57,7 @@ public class ServerFactory : WebApplicationFactory<Program>
                    (SELECT COUNT(*) FROM cash_log WHERE account_id = accounts.id)
             FROM accounts WHERE id = $id
             """;
-        command.Parameters.AddWithValue("$id", long.Parse(uid));
+        command.Parameters.AddWithValue("$id", long.Parse(uid, CultureInfo.InvariantCulture));
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read(), $"no account {uid}");
         return new AccountState(reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4));
@@ -68,7 +69,7 @@ public class ServerFactory : WebApplicationFactory<Program>
         using var db = OpenDatabase();
         using var command = db.CreateCommand();
         command.CommandText = "UPDATE accounts SET coins = $coins WHERE id = $id";
-        command.Parameters.AddWithValue("$id", long.Parse(uid));
+        command.Parameters.AddWithValue("$id", long.Parse(uid, CultureInfo.InvariantCulture));
         command.Parameters.AddWithValue("$coins", coins);
         Assert.Equal(1, command.ExecuteNonQuery());
     }

@@ -149,7 +149,7 @@ public sealed class ClientAnswerFuzz : IDisposable
         foreach (var (_, text) in _log)
         {
             if (text.Contains(JsonMutation.Canary, StringComparison.Ordinal))
-                throw new FuzzViolation("a log line quotes answer data: " + text);
+                throw new FuzzViolationException("a log line quotes answer data: " + text);
         }
         return outcome;
     }
@@ -246,7 +246,7 @@ public sealed class ClientAnswerFuzz : IDisposable
             Alone(route, data);
         var outcome = Sealed(route, Encoding.UTF8.GetBytes(data));
         if ((c.Variant & 3) == 0 && !outcome.EndsWith(":built", StringComparison.Ordinal))
-            throw new FuzzViolation("a real answer was refused: " + outcome);
+            throw new FuzzViolationException("a real answer was refused: " + outcome);
         return outcome;
     }
 
@@ -271,17 +271,17 @@ public sealed class ClientAnswerFuzz : IDisposable
         var post = new webSecretDataPost(route.Method);
         var ret = post.parseReturn(body);
         if (ret is not (webRet.success or webRet.failed))
-            throw new FuzzViolation($"parseReturn gave {ret}");
+            throw new FuzzViolationException($"parseReturn gave {ret}");
         if (ret == webRet.failed && post.retData.Length != 0)
-            throw new FuzzViolation("a failed answer left data behind");
+            throw new FuzzViolationException("a failed answer left data behind");
         if (ret == webRet.success && (post.retCode != 1 || post.ErrorRet.Length != 0))
-            throw new FuzzViolation($"a success with code {post.retCode} and a message");
+            throw new FuzzViolationException($"a success with code {post.retCode} and a message");
         if (expectedData != null && (ret != webRet.success || post.retData != expectedData))
-            throw new FuzzViolation($"a sound envelope gave {ret} and {(post.retData == expectedData ? "its data" : "other data")}");
+            throw new FuzzViolationException($"a sound envelope gave {ret} and {(post.retData == expectedData ? "its data" : "other data")}");
         return ret == webRet.success ? Consume(route, post) : "envelope:failed";
     }
 
-    private string EnvelopeCode(Route route, AnswerCase c)
+    private static string EnvelopeCode(Route route, AnswerCase c)
     {
         var pool = JsonMutation.HostileValues.Concat(JsonMutation.InvalidTokens).Append("1").Append("1").ToArray();
         var code = pool[c.Variant % pool.Length];
@@ -311,7 +311,7 @@ public sealed class ClientAnswerFuzz : IDisposable
             return "code:1 with a block of zeros";
         if (ret != (success ? webRet.success : webRet.failed) || post.retCode != value || post.ErrorRet != message
             || post.retData != (success ? route.Fixture : ""))
-            throw new FuzzViolation($"code {code} gave {ret}, code {post.retCode}, message \"{post.ErrorRet}\"");
+            throw new FuzzViolationException($"code {code} gave {ret}, code {post.retCode}, message \"{post.ErrorRet}\"");
         return "code:" + (success ? "success" : !isJson ? "not JSON" : !isCode ? "no integer" : value == 1 ? "1 without data" : "refusal");
     }
 
@@ -332,7 +332,7 @@ public sealed class ClientAnswerFuzz : IDisposable
         {
             var plain = EncryptDecipherTool.Decipher(method, content);
             if (method == "no-such-call" && plain != null)
-                throw new FuzzViolation("a call name without a pair deciphered");
+                throw new FuzzViolationException("a call name without a pair deciphered");
             outcome = plain == null ? "no pair" : "text";
         }
         catch (FormatException)
@@ -344,7 +344,7 @@ public sealed class ClientAnswerFuzz : IDisposable
             outcome = "CryptographicException";
         }
         if (EncryptDecipherTool.keys.Count != pairs)
-            throw new FuzzViolation("deciphering made a pair");
+            throw new FuzzViolationException("deciphering made a pair");
         return "decipher:" + outcome;
     }
 
@@ -368,25 +368,25 @@ public sealed class ClientAnswerFuzz : IDisposable
         var ret = RunCall(route.Call!(), post);
         var registered = route.Registered!() != null;
         if ((ret == webRet.success) != (built == null) || registered != (ret == webRet.success))
-            throw new FuzzViolation($"the record was {(built == null ? "built" : "refused")}, the call ended {ret}, registered: {registered}");
+            throw new FuzzViolationException($"the record was {(built == null ? "built" : "refused")}, the call ended {ret}, registered: {registered}");
         return route.Name + (built == null ? ":built" : ":refused");
     }
 
-    private string FreshLogin(Route route, webSecretDataPost post)
+    private static string FreshLogin(Route route, webSecretDataPost post)
     {
         netConfigBase.resetRegistry();
         var ids = StoredIds();
-        var built = Refused(() => new ncUserInfo(post.retData));
+        var built = Refused(() => _ = new ncUserInfo(post.retData));
         if (built != null && StoredIds() != ids)
-            throw new FuzzViolation("a refused login answer changed the stored ids");
+            throw new FuzzViolationException("a refused login answer changed the stored ids");
         SetStoredIds(ids);
 
         var ret = RunCall(new siLogin("User/login", "login", ""), post);
         var user = netConfigBase.getConfig<ncUserInfo>();
         if ((ret == webRet.success) != (built == null) || (user != null) != (ret == webRet.success))
-            throw new FuzzViolation($"the account was {(built == null ? "built" : "refused")}, the login ended {ret}, registered: {user != null}");
+            throw new FuzzViolationException($"the account was {(built == null ? "built" : "refused")}, the login ended {ret}, registered: {user != null}");
         if (ret == webRet.failed && StoredIds() != ids)
-            throw new FuzzViolation("a failed login changed the stored ids");
+            throw new FuzzViolationException("a failed login changed the stored ids");
         SetStoredIds(ids);
         return route.Name + (built == null ? ":built" : ":refused");
     }
@@ -398,16 +398,16 @@ public sealed class ClientAnswerFuzz : IDisposable
         var before = Account(user);
         var reloaded = Refused(() => user.loadJson(post.retData));
         if (reloaded != null && Account(user) != before)
-            throw new FuzzViolation("a refused login answer changed the account");
+            throw new FuzzViolationException("a refused login answer changed the account");
 
         netConfigBase.resetRegistry();
         user = RegisterUser();
         before = Account(user);
         var ret = RunCall(new siLogin("User/login", "login", ""), post);
         if ((ret == webRet.success) != (reloaded == null) || !ReferenceEquals(netConfigBase.getConfig<ncUserInfo>(), user))
-            throw new FuzzViolation($"the reload was {(reloaded == null ? "taken" : "refused")}, the login ended {ret}");
+            throw new FuzzViolationException($"the reload was {(reloaded == null ? "taken" : "refused")}, the login ended {ret}");
         if (ret == webRet.failed && Account(user) != before)
-            throw new FuzzViolation("a failed login changed the account");
+            throw new FuzzViolationException("a failed login changed the account");
         return route.Name + (reloaded == null ? ":built" : ":refused");
     }
 
@@ -417,7 +417,7 @@ public sealed class ClientAnswerFuzz : IDisposable
         var table = new nctWithDrawalCfg(_cashFixture);
         var refused = Refused(() => table.parsLogData(data));
         if (refused != null && table.logItems.Count != 0)
-            throw new FuzzViolation("a refused log left entries");
+            throw new FuzzViolationException("a refused log left entries");
         return route.Name + (refused == null ? ":built" : ":refused");
     }
 
@@ -438,11 +438,11 @@ public sealed class ClientAnswerFuzz : IDisposable
         var best = netConfigBase.MaxScore;
         Refused(() => netConfigBase.checkRetMaxScore(rd!));
         if (netConfigBase.MaxScore < best)
-            throw new FuzzViolation("the best score fell");
+            throw new FuzzViolationException("the best score fell");
         var coins = netConfigBase.CoinsCount;
         Refused(() => netConfigBase.checkRetCoinsValue(rd!));
         if (netConfigBase.CoinsCount < 0 || (netConfigBase.CoinsCount != coins && netConfigBase.CoinsCount <= 0))
-            throw new FuzzViolation("the coin count took a value that is not above 0");
+            throw new FuzzViolationException("the coin count took a value that is not above 0");
         return route.Name + ":built";
     }
 
@@ -458,7 +458,7 @@ public sealed class ClientAnswerFuzz : IDisposable
                 Refused(() => Use(route.Build!(data)));
                 break;
             case RouteUse.Login:
-                Refused(() => new ncUserInfo(data));
+                Refused(() => _ = new ncUserInfo(data));
                 break;
             case RouteUse.Relogin:
                 Refused(() => user.loadJson(data));
@@ -515,7 +515,7 @@ public sealed class ClientAnswerFuzz : IDisposable
         catch (ServerDataException e)
         {
             if (e.Message.Contains(JsonMutation.Canary, StringComparison.Ordinal))
-                throw new FuzzViolation("an error message quotes answer data: " + e.Message);
+                throw new FuzzViolationException("an error message quotes answer data: " + e.Message);
             return e;
         }
     }
@@ -526,7 +526,7 @@ public sealed class ClientAnswerFuzz : IDisposable
         call.onWebResult = (ret, _) => results.Add(ret);
         call.OnSessionRet(webRet.success, new webSession(call.methodFolder, post, webContentType.Form));
         if (results.Count != 1)
-            throw new FuzzViolation($"the call reported {results.Count} results");
+            throw new FuzzViolationException($"the call reported {results.Count} results");
         return results[0];
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -321,7 +322,7 @@ public sealed class EnvelopeBodies : IDisposable
         string wrapped, string cipher)
     {
         string every(string text, bool lower) =>
-            string.Concat(Encoding.UTF8.GetBytes(text).Select(b => "%" + (lower ? b.ToString("x2") : b.ToString("X2"))));
+            string.Concat(Encoding.UTF8.GetBytes(text).Select(b => "%" + (lower ? b.ToString("x2", CultureInfo.InvariantCulture) : b.ToString("X2", CultureInfo.InvariantCulture))));
         string lowerEscapes(string text) => System.Text.RegularExpressions.Regex.Replace(Uri.EscapeDataString(text), "%[0-9A-F]{2}", m => m.Value.ToLowerInvariant());
         string plainBase64(string text) => text.Replace("+", "%2B"); // "/" and "=" are fine as they stand in a value
         var sound = Form(("key", wrapped), ("encryptData", cipher));
@@ -372,27 +373,27 @@ public sealed class EnvelopeReaderFuzz(EnvelopeKeys keys, EnvelopeBodies bodies)
         // answer of a body that does not read.
         var unwrapped = EnvelopeReader.TryUnwrap(body, keys, out var call);
         if (unwrapped != (call != null))
-            throw new FuzzViolation($"TryUnwrap gave {unwrapped} with {(call == null ? "no " : "a ")}call");
+            throw new FuzzViolationException($"TryUnwrap gave {unwrapped} with {(call == null ? "no " : "a ")}call");
         CallMembers? members = null;
         var read = unwrapped && EnvelopeReader.TryOpen(call!, out members);
         if (read != (members != null))
-            throw new FuzzViolation($"TryOpen gave {read} with {(members == null ? "no " : "")}members");
+            throw new FuzzViolationException($"TryOpen gave {read} with {(members == null ? "no " : "")}members");
         if (read)
         {
             if (members!.Count > EnvelopeReader.MaxMembers)
-                throw new FuzzViolation($"{members.Count} members read");
+                throw new FuzzViolationException($"{members.Count} members read");
             foreach (var name in EnvelopeBodies.MemberNames.Where(members.Has))
             {
                 if (name.Length > EnvelopeReader.MaxMemberNameLength)
-                    throw new FuzzViolation("a member name above the limit");
+                    throw new FuzzViolationException("a member name above the limit");
             }
         }
         if (expected != null)
         {
             if (!read)
-                throw new FuzzViolation($"a sound body was refused ({(unwrapped ? "its text" : "its key")})");
+                throw new FuzzViolationException($"a sound body was refused ({(unwrapped ? "its text" : "its key")})");
             if (members!.Count != expected.Count || expected.Any(m => !members.TryGet(m.Key, out var value) || value != m.Value))
-                throw new FuzzViolation("a sound body read back to other members");
+                throw new FuzzViolationException("a sound body read back to other members");
         }
         return $"{c.Kind}: " + (read ? "read" : unwrapped ? "refused, text" : "refused, key");
     }
@@ -477,7 +478,13 @@ public sealed class EnvelopePipelineFuzz(HttpClient http, EnvelopeBodies bodies,
         var login = new BodyCase(BodyKind.Sound, 0, [.. Enumerable.Range(0, 32).Select(i => (byte)(i & 15))], [], [], 0);
         var members = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            ["qpOpenId"] = sdkUserId, ["clientCode"] = "1.0.0", ["channel"] = "desktop", ["oaid"] = "", ["imei"] = "", ["androidId"] = "", ["mac"] = "",
+            ["qpOpenId"] = sdkUserId,
+            ["clientCode"] = "1.0.0",
+            ["channel"] = "desktop",
+            ["oaid"] = "",
+            ["imei"] = "",
+            ["androidId"] = "",
+            ["mac"] = "",
         };
         using var response = await http.PostAsync("User/login", new ByteArrayContent(bodies.BuildSound(login, members)));
         using var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
@@ -526,17 +533,17 @@ public sealed class EnvelopePipelineFuzz(HttpClient http, EnvelopeBodies bodies,
         using var response = await http.PostAsync(path, content);
         var text = await response.Content.ReadAsStringAsync();
         if ((int)response.StatusCode >= 500)
-            throw new FuzzViolation($"HTTP {(int)response.StatusCode}: {text}");
+            throw new FuzzViolationException($"HTTP {(int)response.StatusCode}: {text}");
         if (text.Length > 0 && path.StartsWith("User/", StringComparison.Ordinal) && response.StatusCode != HttpStatusCode.NotFound)
         {
             using var answer = JsonDocument.Parse(text);
             if (!text.StartsWith("{\"code\":", StringComparison.Ordinal) || answer.RootElement.GetProperty("code").ValueKind != JsonValueKind.Number)
-                throw new FuzzViolation("an answer that does not begin with its code: " + text);
+                throw new FuzzViolationException("an answer that does not begin with its code: " + text);
         }
         if (log.FaultCount != faultsBefore)
         {
             var first = log.Faults.Skip((int)Math.Min(faultsBefore, 20)).FirstOrDefault();
-            throw new FuzzViolation($"the server logged {first?.Level} {first?.Category}: {first?.Text} {first?.Exception}");
+            throw new FuzzViolationException($"the server logged {first?.Level} {first?.Category}: {first?.Text} {first?.Exception}");
         }
         var code = text.StartsWith("{\"code\":", StringComparison.Ordinal) ? JsonDocument.Parse(text).RootElement.GetProperty("code").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
         return $"{kind} {(int)response.StatusCode} code {code}";

@@ -7,7 +7,7 @@ using CsCheck;
 namespace PondHop.Tests.Shared.Fuzz;
 
 /// <summary>A property that one generated input broke (as opposed to an exception of the code under test).</summary>
-public sealed class FuzzViolation(string message) : Exception(message);
+public sealed class FuzzViolationException(string message) : Exception(message);
 
 /// <summary>
 /// One kind of fault (<see cref="Signature"/>: the exception and where it came from) with its first input: the
@@ -207,7 +207,7 @@ public static class FuzzRun
     // The exception and the first frame of ours it passed through: one line per fault, however many inputs hit it.
     private static string SignatureOf(Exception e)
     {
-        if (e is FuzzViolation)
+        if (e is FuzzViolationException)
             return "violation: " + e.Message.Split(':')[0];
         var frame = (e.StackTrace ?? "").Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("at ", StringComparison.Ordinal)
             && !l.StartsWith("at System.", StringComparison.Ordinal) && !l.StartsWith("at Microsoft.", StringComparison.Ordinal));

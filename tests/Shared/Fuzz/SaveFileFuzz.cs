@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -46,12 +47,12 @@ public enum SaveFileKind
 }
 
 /// <summary>One entry of a generated store: <see cref="Type"/> 0 int, 1 float, 2 bool, 3 string.</summary>
-public sealed record SaveEntry(int Type, string Key, int Int, float Float, bool Bool, string Text)
+public sealed record SaveEntry(int Type, string Key, int IntValue, float FloatValue, bool Bool, string Text)
 {
     public object Value => Type switch
     {
-        0 => Int,
-        1 => Float,
+        0 => IntValue,
+        1 => FloatValue,
         2 => Bool,
         _ => Text,
     };
@@ -119,10 +120,8 @@ public sealed class SaveFileFuzz : IDisposable
     private readonly ConcurrentBag<Worker> _workers = new();
     private int _workerCount;
     private readonly string _root;
-    private readonly Action<LogType, string>? _previousSink;
-
-    // The log sink belongs to the running host; without one (the bench) the fuzz runs its own.
-    private readonly HeadlessHost? _ownHost = GameHost.Current == null ? new HeadlessHost() : null;
+    // The loader logs to the running host's sink: the fuzz brings its own host.
+    private readonly HeadlessHost _host = new();
 
     /// <param name="root">Where the threads' folders go; by default the RAM disk where there is one (thousands of
     /// small files a second), else the temporary folder.</param>
@@ -130,7 +129,6 @@ public sealed class SaveFileFuzz : IDisposable
     {
         root ??= Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         _root = Directory.CreateDirectory(Path.Combine(root, "pondhop-fuzz-save-" + Guid.NewGuid().ToString("N"))).FullName;
-        _previousSink = Debug.Sink;
         Debug.logEnabled = true;
         Debug.Sink = (type, text) => t_worker?.Log.Add((type, text));
         Cases = Gen.Select(Slot, Slot, Slot).Select(t => new SaveCase(t.Item1, t.Item2, t.Item3));
@@ -214,10 +212,10 @@ public sealed class SaveFileFuzz : IDisposable
             catch (Exception e) when (e is InvalidDataException or CryptographicException or XmlException)
             {
                 if (!Entries(single).SequenceEqual([new KeyValuePair<string, object>("before", 1)]))
-                    throw new FuzzViolation($"file {i} failed to load but changed the store");
+                    throw new FuzzViolationException($"file {i} failed to load but changed the store");
             }
             if (slots[i].Kind == SaveFileKind.Sound && (alone[i] == null || !alone[i]!.SequenceEqual(Expected(slots[i].Entries))))
-                throw new FuzzViolation($"a file the store wrote did not read back: {(alone[i] == null ? "it failed" : Describe(alone[i]!))}");
+                throw new FuzzViolationException($"a file the store wrote did not read back: {(alone[i] == null ? "it failed" : Describe(alone[i]!))}");
         }
         worker.Log.Clear();
 
@@ -229,7 +227,7 @@ public sealed class SaveFileFuzz : IDisposable
         var expected = loaded >= 0 ? alone[loaded]! : [new KeyValuePair<string, object>("before", 1)];
         var got = Entries(store);
         if (!got.SequenceEqual(expected))
-            throw new FuzzViolation($"loaded {Describe(got)} where file {loaded} gives {Describe(expected)}");
+            throw new FuzzViolationException($"loaded {Describe(got)} where file {loaded} gives {Describe(expected)}");
         var tried = loaded >= 0 ? loaded : 3;
         for (var i = 0; i < 3; i++)
         {
@@ -237,32 +235,32 @@ public sealed class SaveFileFuzz : IDisposable
             var failedHere = i < tried && written[i] != null;
             var level = i == 2 ? LogType.Error : LogType.Warning;
             if (lines.Count != (failedHere ? 1 : 0) || (failedHere && lines[0].Type != level))
-                throw new FuzzViolation($"file {i} {(failedHere ? "failed" : "was not at fault")} but logged {lines.Count} lines");
+                throw new FuzzViolationException($"file {i} {(failedHere ? "failed" : "was not at fault")} but logged {lines.Count} lines");
         }
         if (worker.Log.Any(l => l.Type is LogType.Error or LogType.Exception && !l.Text.Contains(names[2] + ":", StringComparison.Ordinal)))
-            throw new FuzzViolation("an error line that is not the last file's failure");
+            throw new FuzzViolationException("an error line that is not the last file's failure");
         for (var i = 0; i < 3; i++)
         {
             if (written[i] != null && !File.ReadAllBytes(names[i]).AsSpan().SequenceEqual(written[i]))
-                throw new FuzzViolation($"loading changed file {i}");
+                throw new FuzzViolationException($"loading changed file {i}");
         }
         if (!Listing(worker.Folder).SequenceEqual(listing))
-            throw new FuzzViolation("loading added or removed a file");
+            throw new FuzzViolationException("loading added or removed a file");
 
         // Usable afterwards: the next save reads back and keeps the replaced main file as ".bak".
         if (slots[0].Kind != SaveFileKind.Folder && slots[1].Kind != SaveFileKind.Folder)
         {
             store.SetString("after", "saved");
             if (!store.Save())
-                throw new FuzzViolation($"the loaded store cannot be saved: {string.Join(" | ", worker.Log.Select(l => l.Text))}");
+                throw new FuzzViolationException($"the loaded store cannot be saved: {string.Join(" | ", worker.Log.Select(l => l.Text))}");
             var again = worker.NewStore(worker.Main);
             again.Load(worker.Main);
             if (!Entries(again).SequenceEqual(Entries(store)))
-                throw new FuzzViolation("the save after loading did not read back");
+                throw new FuzzViolationException("the save after loading did not read back");
             var bak = File.Exists(names[1]) ? File.ReadAllBytes(names[1]) : null;
             var expectedBak = written[0] ?? written[1];
             if (!(bak == null ? expectedBak == null : expectedBak != null && bak.AsSpan().SequenceEqual(expectedBak)))
-                throw new FuzzViolation("the save after loading did not keep the replaced main file as .bak");
+                throw new FuzzViolationException("the save after loading did not keep the replaced main file as .bak");
         }
         return loaded switch
         {
@@ -271,12 +269,10 @@ public sealed class SaveFileFuzz : IDisposable
         };
     }
 
-    public string Describe(SaveCase c) => $"main {Describe(c.Main)}; .bak {Describe(c.Bak)}; .bak2 {Describe(c.Bak2)}";
+    public static string Describe(SaveCase c) => $"main {Describe(c.Main)}; .bak {Describe(c.Bak)}; .bak2 {Describe(c.Bak2)}";
 
     public void Dispose()
     {
-        Debug.Sink = _previousSink;
-        _ownHost?.Dispose();
         foreach (var worker in _workers)
             worker.Dispose();
         try
@@ -286,6 +282,7 @@ public sealed class SaveFileFuzz : IDisposable
         catch (IOException)
         {
         }
+        _host.Dispose();
     }
 
     private static string Describe(SaveSlot s) => s.Kind switch
@@ -304,7 +301,7 @@ public sealed class SaveFileFuzz : IDisposable
     {
         var result = new OrderedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var e in entries)
-            result[e.Key] = e.Type == 1 ? float.Parse(e.Float.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : e.Value;
+            result[e.Key] = e.Type == 1 ? float.Parse(e.FloatValue.ToString("G7", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture) : e.Value;
         return result.ToList();
     }
 
@@ -327,6 +324,7 @@ public sealed class SaveFileFuzz : IDisposable
         return new string(chars);
     }
 
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: its ciphertext is guarded by a SHA-1.")]
     private static byte[]? Materialize(SaveSlot slot, Worker worker)
     {
         if (slot.Kind == SaveFileKind.Absent)
@@ -441,7 +439,7 @@ public sealed class SaveFileFuzz : IDisposable
             foreach (var e in entries)
                 store.SetValue(e.Key, e.Value);
             if (!store.Save())
-                throw new FuzzViolation("the store could not write a file of its own entries");
+                throw new FuzzViolationException("the store could not write a file of its own entries");
             return File.ReadAllBytes(Scratch);
         }
 

@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using CoreFramework;
 using Engine;
 using Engine.Hosting;
@@ -7,6 +6,7 @@ using Engine.Physics;
 using Engine.Timing;
 using Engine.Tweening;
 using SubSystem.Network;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace PondHop.Autoplay;
 

@@ -6,62 +6,62 @@ namespace PondHop.Autoplay;
 public sealed class AutoplaySummary
 {
     /// <summary>Launches made.</summary>
-    public int Jumps;
+    public int Jumps { get; set; }
 
     /// <summary>Launches that ended on the pad aimed at.</summary>
-    public int Landed;
+    public int Landed { get; set; }
 
     /// <summary>Launches that ended in a failure.</summary>
-    public int Failed;
+    public int Failed { get; set; }
 
     /// <summary>Landings that scored as centre landings.</summary>
-    public int CentreLandings;
+    public int CentreLandings { get; set; }
 
     /// <summary>Launches that came back down on the pad they left.</summary>
-    public int Stayed;
+    public int Stayed { get; set; }
 
     /// <summary>Launches on purpose aimed to miss.</summary>
-    public int MissesPlanned;
+    public int MissesPlanned { get; set; }
 
     /// <summary>Jumps whose outcome did not come within the player's patience (a stalled game).</summary>
-    public int Stalls;
+    public int Stalls { get; set; }
 
     /// <summary>Points scored over all runs.</summary>
-    public int Score;
+    public int Score { get; set; }
 
     /// <summary>The best score of one run.</summary>
-    public int BestRunScore;
+    public int BestRunScore { get; set; }
 
-    public int Runs;
+    public int Runs { get; set; }
 
     /// <summary>Failures answered by a revive (with the failure screens).</summary>
-    public int Revives;
+    public int Revives { get; set; }
 
     // Filled by the screens' player when the screens are up: left out of the summary otherwise.
-    public int? Uploads;
-    public int? ServerErrors;
-    public double? StartToButtonMs;
-    public int Frames;
+    public int? Uploads { get; set; }
+    public int? ServerErrors { get; set; }
+    public double? StartToButtonMs { get; set; }
+    public int Frames { get; set; }
 
     /// <summary>The longest game time from a failing launch to its failure notice.</summary>
-    public double FailWaitSecondsMax;
+    public double FailWaitSecondsMax { get; set; }
 
-    public double FrameCpuMicrosMedian;
-    public double FrameCpuMicrosP99;
-    public double FrameCpuMicrosMax;
-    public double AllocatedBytesPerFrameMedian;
+    public double FrameCpuMicrosMedian { get; set; }
+    public double FrameCpuMicrosP99 { get; set; }
+    public double FrameCpuMicrosMax { get; set; }
+    public double AllocatedBytesPerFrameMedian { get; set; }
 
     /// <summary>
     /// Frames between landings that still allocated: frames with no launch, landing, landing squash, new pad in
     /// place, failure or restart in them (after warm-up).
     /// </summary>
-    public int QuietFramesAllocating;
+    public int QuietFramesAllocating { get; set; }
 
-    public long AllocatedBytesQuietFramesMax;
-    public double AllocatedBytesLandingFrameMedian;
+    public long AllocatedBytesQuietFramesMax { get; set; }
+    public double AllocatedBytesLandingFrameMedian { get; set; }
 
     /// <summary>Frames up to the first landing of a jump: left out of the figures (first use of code and pools).</summary>
-    public int WarmupFrames;
+    public int WarmupFrames { get; set; }
 
     public string ToJson()
     {

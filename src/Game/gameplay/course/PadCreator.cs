@@ -181,7 +181,7 @@ public class PadCreator : SingletonComp<PadCreator>
     }
 
     /// <summary>Puts a pad back into its pool, parked and at unit scale.</summary>
-    public void removePad(PadControl pad)
+    public static void removePad(PadControl pad)
     {
         Tweens.Kill(pad.transform);
         var go = pad.gameObject;

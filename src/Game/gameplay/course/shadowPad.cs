@@ -1,6 +1,6 @@
+using CoreFramework;
 using Engine.Physics;
 using Engine.Scene;
-using CoreFramework;
 
 /// <summary>Keeps the pad's shadow: a copy of the pad stripped to its visual, on the pad dummy layer.</summary>
 public class shadowPad : MonoBehaviour

@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
-using static PondHop.Scenes.Art.ArtKit;
 using PondHop.Core;
+using static PondHop.Scenes.Art.ArtKit;
 
 namespace PondHop.Scenes.Art;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -92,7 +93,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     var colon = line.IndexOf(':');
                     headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
                 }
-                var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text) : 0;
+                var length = headers.TryGetValue("Content-Length", out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : 0;
                 var body = new byte[length];
                 await stream.ReadExactlyAsync(body);
                 var request = new Request(path, headers, Encoding.UTF8.GetString(body));

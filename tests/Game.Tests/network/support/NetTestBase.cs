@@ -12,7 +12,7 @@ namespace Game.Tests.network.support;
 /// </summary>
 public abstract class NetTestBase : IDisposable
 {
-    protected readonly HeadlessHost Host = new();
+    protected HeadlessHost Host { get; } = new();
     private readonly GameProgressScope _progress;
 
     protected NetTestBase()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using GameServer;
 using Microsoft.Extensions.Logging;
@@ -10,6 +11,7 @@ namespace Game.Tests.network.support;
 /// recording proxy: the proxy opens each request with the server's private key (to see the call's members in
 /// order) and can answer a request itself instead of forwarding it.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "xunit ends the fixture through IAsyncLifetime.DisposeAsync, which disposes the client and the proxy.")]
 public sealed class ReferenceServer : IAsyncLifetime
 {
     public sealed record Seen(string Path, List<(string name, string value)> Members);
