@@ -4,6 +4,7 @@ using Engine;
 using Engine.Rendering;
 using GameServer.Tests.Support;
 using PondHop.Scenes;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -74,7 +75,7 @@ public sealed class WindowRunTests : IDisposable
     [DisplayFact(NeedsXdotool = true)]
     public async Task Keys_F12ShootsIntoTheDataFolder_SpaceJumps_EscQuitsAndSaves()
     {
-        using var process = Start("--data-dir", DataDir);
+        using var process = DotnetProgram.Start(DotnetProgram.Game, "--data-dir", DataDir);
         var error = new System.Text.StringBuilder();
         var loggedIn = new TaskCompletionSource();
         process.ErrorDataReceived += (_, e) =>
@@ -95,13 +96,13 @@ public sealed class WindowRunTests : IDisposable
             await Task.Delay(10000);
             await Click(270, 786);
             await Task.Delay(3000);
-            await Xdotool("key", "F12");
+            Display.Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Xdotool("key", "space");
+            Display.Xdotool("key", "space");
             await Task.Delay(4000);
-            await Xdotool("key", "F12");
+            Display.Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Xdotool("key", "Escape");
+            Display.Xdotool("key", "Escape");
             await process.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(30)).Token);
         }
         finally
@@ -129,18 +130,11 @@ public sealed class WindowRunTests : IDisposable
     // A left click at window pixels from the top-left corner (the default window is 540 × 960).
     private static async Task Click(int x, int y)
     {
-        await Xdotool("search", "--sync", "--name", "PondHop", "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture),
+        Display.Xdotool("search", "--sync", "--name", "PondHop", "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture),
             y.ToString(CultureInfo.InvariantCulture));
-        await Xdotool("mousedown", "1");
+        Display.Xdotool("mousedown", "1");
         await Task.Delay(150);
-        await Xdotool("mouseup", "1");
-    }
-
-    private static async Task Xdotool(params string[] args)
-    {
-        using var tool = Process.Start("xdotool", args) ?? throw new InvalidOperationException("no xdotool");
-        await tool.WaitForExitAsync();
-        Assert.Equal(0, tool.ExitCode);
+        Display.Xdotool("mouseup", "1");
     }
 
     private static Texture2D Load(string path)
@@ -204,50 +198,5 @@ public sealed class WindowRunTests : IDisposable
         return (counts.Count, counts.Values.Max() / (double)total);
     }
 
-    private static Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PondHop.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
-    }
-
-    private static async Task<RunResult> RunAsync(params string[] args)
-    {
-        using var process = Start(args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            throw;
-        }
-        return new RunResult(process.ExitCode, await output, await error);
-    }
-
-    private static string DotnetHost()
-    {
-        var path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private sealed record RunResult(int ExitCode, string StandardOutput, string StandardError)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{StandardOutput}\n{StandardError}";
-    }
+    private static Task<ProgramRun> RunAsync(params string[] args) => DotnetProgram.RunAsync(DotnetProgram.Game, args);
 }

@@ -4,7 +4,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Game.Tests.tools;
 using PondHop.Core;
 using PondHop.Scenes;
 using PondHop.Scenes.Art;
@@ -35,7 +34,7 @@ public sealed class ArtLookTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Every_animal_fills_its_icon_without_touching_the_edges() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
@@ -72,7 +71,7 @@ public sealed class ArtLookTests : IDisposable
         }
     });
 
-    [DisplayFact]
+    [WindowFact]
     public void A_stretch_of_course_renders() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
@@ -91,7 +90,7 @@ public sealed class ArtLookTests : IDisposable
         Assert.NotNull(world);
     });
 
-    [DisplayFact]
+    [WindowFact]
     public void The_game_scene_draws_its_course() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });

@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using Engine;
 using PondHop.Persistence;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.persistence;
 

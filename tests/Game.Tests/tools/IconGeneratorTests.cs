@@ -22,7 +22,7 @@ public sealed class IconGeneratorTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void A_saved_icon_keeps_the_models_colours_and_cuts_out_the_background() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
@@ -47,7 +47,7 @@ public sealed class IconGeneratorTests : IDisposable
             Assert.Equal(Color.clear, icon.GetPixel(x, y));
     });
 
-    [DisplayFact]
+    [WindowFact]
     public void The_render_is_read_the_right_way_up() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
@@ -63,7 +63,7 @@ public sealed class IconGeneratorTests : IDisposable
         Assert.Equal(WorldBackground, icon.GetPixel(Size / 2, 4));
     });
 
-    [DisplayFact]
+    [WindowFact]
     public void A_half_transparent_model_gets_half_alpha() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
@@ -83,7 +83,7 @@ public sealed class IconGeneratorTests : IDisposable
         Assert.Equal(1f, centre.r, 1);
     });
 
-    [DisplayFact]
+    [WindowFact]
     public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
