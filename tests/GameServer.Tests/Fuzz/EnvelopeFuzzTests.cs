@@ -20,7 +20,8 @@ public sealed class EnvelopeFuzzTests(FuzzServerFactory server, ITestOutputHelpe
 
         output.WriteLine(report.Describe(60));
         Assert.True(report.FaultCount == 0, report.Describe(40));
-        string[] reached = ["Sound: read", "PercentEdges: read", "BadPair: refused 10000", "BrokenMembers: refused 10001", "WrongAes: refused 10000"];
+        // Each kind of damage reaches the step that refuses it: the key's unwrapping, or the text's reading.
+        string[] reached = ["Sound: read", "PercentEdges: read", "BadPair: refused, key", "BrokenMembers: refused, text", "WrongAes: refused, text"];
         Assert.All(reached, outcome => Assert.True(report.Outcomes.ContainsKey(outcome), outcome + " never came up"));
     }
 

@@ -6,6 +6,7 @@ using System.Xml;
 using CsCheck;
 using PondHop.Persistence;
 using Engine;
+using Engine.Hosting;
 
 namespace PondHop.Tests.Shared.Fuzz;
 
@@ -119,6 +120,8 @@ public sealed class SaveFileFuzz : IDisposable
     private int _workerCount;
     private readonly string _root;
     private readonly Action<LogType, string>? _previousSink;
+    // The log belongs to the running host: with none running, the fuzz runs a headless one of its own meanwhile.
+    private readonly HeadlessHost? _ownHost = GameHost.Current == null ? new HeadlessHost() : null;
 
     /// <param name="root">Where the threads' folders go; by default the RAM disk where there is one (thousands of
     /// small files a second), else the temporary folder.</param>
@@ -272,6 +275,7 @@ public sealed class SaveFileFuzz : IDisposable
     public void Dispose()
     {
         Debug.Sink = _previousSink;
+        _ownHost?.Dispose();
         foreach (var worker in _workers)
             worker.Dispose();
         try
