@@ -7,7 +7,7 @@ using Engine.Timing;
 using Engine.UI;
 using UIText = Engine.UI.Text;
 
-namespace Desktop.Tests;
+namespace Engine.Window.Tests;
 
 public class WindowTests
 {

@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 
-namespace Desktop.Tests;
+namespace Engine.Window.Tests;
 
 /// <summary>
 /// Keys typed into the window as xdotool types them: `xdotool key` presses and lets go at once, so both arrive

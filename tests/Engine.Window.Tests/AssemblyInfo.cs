@@ -2,4 +2,4 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 // The window's OpenGL context belongs to the thread that made it: every test runs on the one test thread.
-[assembly: TestFramework("PondHop.Tests.Shared.OneThreadTestFramework", "Desktop.Tests")]
+[assembly: TestFramework("PondHop.Tests.Shared.OneThreadTestFramework", "Engine.Window.Tests")]
