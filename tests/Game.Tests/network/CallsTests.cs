@@ -1,5 +1,6 @@
 using Game.Tests.network.support;
 using PondHop.Network;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -70,7 +71,7 @@ public sealed class CallsTests : NetTestBase
     public void A_refused_dynamic_call_shows_the_message_once_then_fails()
     {
         LogIn();
-        _answer = _ => Response.Text("{\"code\":10024,\"msg\":\"红包币不足\"}");
+        _answer = _ => Response.Text($"{{\"code\":{AnswerCodes.NotEnoughCoins},\"msg\":\"红包币不足\"}}");
 
         ServerImplBase.createImplement("User/cash", "cash", "提现申请").appendData("id", "1")
             .prepareSession(webContentType.Form).setRetCallabck(record).runImplement();
@@ -79,7 +80,7 @@ public sealed class CallsTests : NetTestBase
 
         Assert.Equal(["红包币不足"], _shown);
         Assert.Equal(webRet.failed, Assert.Single(_results).ret);
-        Assert.Equal(10024, _results[0].call!.Session!.RetCode);
+        Assert.Equal(AnswerCodes.NotEnoughCoins, _results[0].call!.Session!.RetCode);
     }
 
     [Fact]

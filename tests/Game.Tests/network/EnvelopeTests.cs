@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Web;
 using Game.Tests.network.support;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -83,14 +84,14 @@ public sealed class EnvelopeTests : NetTestBase
 
         Assert.Equal(webRet.success, post.parseReturn(before + answer + after));
         Assert.Equal("[{\"point_ini\":2}]", post.retData);
-        Assert.Equal(1, post.retCode);
+        Assert.Equal(AnswerCodes.Success, post.retCode);
         Assert.Equal("", post.ErrorRet);
     }
 
     [Theory]
     [InlineData("{\"code\":0,\"msg\":\"请求参数有误\"}", 0, "请求参数有误")]
-    [InlineData("{\"code\":10008,\"msg\":\"账号信息无效\"}", 10008, "账号信息无效")]
-    [InlineData("{\"code\":10002}", 10002, "")]
+    [InlineData("{\"code\":10008,\"msg\":\"账号信息无效\"}", AnswerCodes.SdkUserRefused, "账号信息无效")]
+    [InlineData("{\"code\":10002}", AnswerCodes.LoginExpired, "")]
     [InlineData("{\"code\":5,\"msg\":7}", 5, "")]
     public void Another_code_fails_with_its_message(string body, int code, string message)
     {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Engine.Hosting;
 using Game.Tests.network.support;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -56,7 +57,7 @@ public sealed class EnvelopeTransferTests : NetTestBase
         var session = run(server, "User/reward", webContentType.Form);
 
         Assert.True(_results.SequenceEqual([(webRet.failed, true)]), what);
-        Assert.Equal(1, session.RetCode);
+        Assert.Equal(AnswerCodes.Success, session.RetCode);
         Assert.Equal("", session.ErrorInfo);
         assertNothingSecretLogged(session);
     }

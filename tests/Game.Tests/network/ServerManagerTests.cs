@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.network.support;
 using PondHop.Network;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -99,7 +100,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     [Fact]
     public void A_refused_identity_forgets_the_ids_and_logs_in_again_after_the_hosts_sdk_login()
     {
-        // The reference server answers 10008 to a malformed SDK user id.
+        // The reference server refuses a malformed SDK user id (AnswerCodes.SdkUserRefused).
         _gameProgress.qpsdk_openid = "not a valid id!";
         _gameProgress.qpsrv_uid = "old-uid";
         _gameProgress.qpsrv_login_token = "old-token";
@@ -149,7 +150,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     {
         _gameProgress.qpsdk_openid = "sdk-failing-" + failingStep;
         _server.Override = seen => seen.Path == "User/getConfig" && seen.Members[1].value == ConfigNames[failingStep - 1]
-            ? Response.Text("{\"code\":10009,\"msg\":\"配置不存在\"}")
+            ? Response.Text($"{{\"code\":{AnswerCodes.UnknownConfig},\"msg\":\"配置不存在\"}}")
             : null;
         var shown = new List<string>();
         ServerMessageHook.ShowErrorInfo = shown.Add;
@@ -161,7 +162,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
         var (ret, call) = Assert.Single(_failures);
         Assert.Equal(webRet.failed, ret);
         Assert.Equal(StepTypes[failingStep - 1], call!.GetType());
-        Assert.Equal(10009, call.Session!.RetCode);
+        Assert.Equal(AnswerCodes.UnknownConfig, call.Session!.RetCode);
         Assert.Equal(failingStep + 1, _server.Snapshot().Count);
         Assert.Equal(0, _initComplete);
         Assert.Empty(_hostCalls);
@@ -174,7 +175,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     public void A_failed_login_raises_the_failure_with_the_login_call(string what, int status)
     {
         _gameProgress.qpsdk_openid = "sdk-login-fails";
-        _server.Override = _ => Response.Text("{\"code\":10000,\"msg\":\"请求无效\"}", status);
+        _server.Override = _ => Response.Text($"{{\"code\":{AnswerCodes.BadEnvelope},\"msg\":\"请求无效\"}}", status);
 
         startManager();
         Assert.True(Pump(() => _failures.Count > 0), what);

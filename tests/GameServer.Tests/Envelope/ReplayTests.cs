@@ -6,8 +6,6 @@ namespace GameServer.Tests.Envelope;
 /// </summary>
 public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<FixedEconomyFactory>
 {
-    private const int Replayed = 10003;
-
     [Theory]
     [InlineData("User/reward")]
     [InlineData("User/cash")]
@@ -27,7 +25,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var served = server.Account(client.Uid);
         var again = await client.PostSealedAsync(path, method, key, encryptData);
 
-        again.EnsureRefused(Replayed);
+        again.EnsureRefused(AnswerCodes.Replayed);
         Assert.Equal(served, server.Account(client.Uid));
     }
 
@@ -39,8 +37,8 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostSealedAsync("User/reward", "reward", key, encryptData)));
 
-        Assert.Single(answers, a => a.Code == 1);
-        Assert.All(answers.Where(a => a.Code != 1), a => a.EnsureRefused(Replayed));
+        Assert.Single(answers, a => a.Code == AnswerCodes.Success);
+        Assert.All(answers.Where(a => a.Code != AnswerCodes.Success), a => a.EnsureRefused(AnswerCodes.Replayed));
         Assert.Equal(1000, server.Account(client.Uid).Coins);
     }
 
@@ -63,7 +61,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var answers = new List<Answer>();
         foreach (var (copyKey, copyData) in copies)
         {
-            answers.Add((await client.PostSealedAsync("User/reward", "reward", copyKey, copyData)).EnsureRefused(Replayed));
+            answers.Add((await client.PostSealedAsync("User/reward", "reward", copyKey, copyData)).EnsureRefused(AnswerCodes.Replayed));
         }
 
         Assert.Single(answers.Select(a => (a.Status, a.Body)).Distinct());
@@ -77,7 +75,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var (pairKey, pairIv) = client.Pair("reward");
         var key = client.Wrap(pairKey, pairIv);
 
-        (await client.PostSealedAsync("User/reward", "reward", key, "not base64")).EnsureRefused(10000);
+        (await client.PostSealedAsync("User/reward", "reward", key, "not base64")).EnsureRefused(AnswerCodes.BadEnvelope);
         (await client.PostSealedAsync("User/reward", "reward", key,
             EnvelopeClient.Encrypt(pairKey, pairIv, CallText(client, ("token", ""), ("id", "1"))))).EnsureOk();
     }

@@ -50,7 +50,7 @@ public sealed class UniformRefusalTests(UniformRefusalTests.Factory server) : IC
     {
         var notUnwrapping = await AnswerAsync("User/login", Convert.ToBase64String(RandomNumberGenerator.GetBytes(256)), Sealed("{}"u8));
         Assert.StartsWith("400\n", notUnwrapping);
-        Assert.Contains("{\"code\":10000,", notUnwrapping);
+        Assert.Contains($"{{\"code\":{AnswerCodes.BadEnvelope},", notUnwrapping);
 
         var forged = await AnswerAsync("User/login", server.WrappedPair, encryptData());
 

@@ -47,15 +47,15 @@ public sealed class ClientFaultTests(ClientFaultTests.Server server) : IClassFix
     public static TheoryData<string, Func<Stream, Socket, Task>, int?, int?> Faults => new()
     {
         // why, what the client does, status (null: the client left, no answer can go out), answer code (null: no body)
-        { "bad chunking", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "zz\r\nkey=a\r\n0\r\n\r\n"), 400, 10000 },
-        { "a chunk longer than it said", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "3\r\nkey=abcdef\r\n0\r\n\r\n"), 400, 10000 },
+        { "bad chunking", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "zz\r\nkey=a\r\n0\r\n\r\n"), 400, AnswerCodes.BadEnvelope },
+        { "a chunk longer than it said", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "3\r\nkey=abcdef\r\n0\r\n\r\n"), 400, AnswerCodes.BadEnvelope },
         { "a body cut short", async (stream, socket) =>
             {
                 await WriteAsync(stream, Head("Content-Length: 500") + "key=abc&encryptData=");
                 socket.Shutdown(SocketShutdown.Send);
             }, null, null },
-        { "a body too slow", Trickle, 408, 10000 },
-        { "a chunked body above the cap", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + $"4e20\r\n{new string('a', 20_000)}\r\n0\r\n\r\n"), 413, 10040 },
+        { "a body too slow", Trickle, 408, AnswerCodes.BadEnvelope },
+        { "a chunked body above the cap", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + $"4e20\r\n{new string('a', 20_000)}\r\n0\r\n\r\n"), 413, AnswerCodes.TooLarge },
         { "headers above the limit", (stream, _) => WriteAsync(stream, Head($"X-Padding: {new string('a', HeaderLimit)}", "Content-Length: 0")), 431, null },
     };
 

@@ -1,5 +1,4 @@
 using GameServer.Envelope;
-using PondHop.Tests.Shared;
 
 namespace GameServer.Tests.Hosting;
 
