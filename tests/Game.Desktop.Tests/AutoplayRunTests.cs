@@ -26,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
         int Read(string name) => root.GetProperty(name).GetInt32();
         foreach (string name in new[] { "jumps", "landed", "failed", "centreLandings", "score", "bestRunScore", "frames",
                      "frameCpuMicrosMedian", "frameCpuMicrosP99", "allocatedBytesPerFrameMedian" })
-            Assert.True(root.TryGetProperty(name, out _), name);
+            Assert.True(root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number, name + " in\n" + root);
         Assert.Equal(jumps, Read("jumps"));
         Assert.Equal(jumps, Read("landed") + Read("failed"));
         Assert.Equal(Read("missesPlanned"), Read("failed"));

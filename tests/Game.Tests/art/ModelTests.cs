@@ -148,10 +148,18 @@ public sealed class ModelTests : IDisposable
     [Fact]
     public void The_water_material_is_one_shared_water_asset()
     {
-        Assert.Same(WorldLook.WaterMaterial, WorldLook.WaterMaterial);
-        Assert.Equal(Shader.Water, WorldLook.WaterMaterial.shader);
-        Assert.Equal(WorldLook.WaterColor, WorldLook.WaterMaterial.color);
-        Assert.True(WorldLook.WaterMaterial.HasColor("_DeepColor"));
+        var ponds = new[] { new Vector3(40f, 0.3f, 40f), new Vector3(6f, 1f, 9f) }.Select(size =>
+        {
+            var water = new GameObject("Water");
+            SceneVisuals.Water(water.transform, size);
+            return water.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!;
+        }).ToList();
+
+        // Every water surface draws with the one material, shaded as water, with a deep colour of its own (the
+        // renderer otherwise mixes one from the surface colour).
+        Assert.Same(ponds[0], ponds[1]);
+        Assert.Equal(Shader.Water, ponds[0].shader);
+        Assert.True(ponds[0].HasColor("_DeepColor"));
         Assert.Same(WorldLook.BottomMaterial, WorldLook.BottomMaterial);
     }
 
