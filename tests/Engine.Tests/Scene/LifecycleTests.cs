@@ -27,7 +27,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AddComponent_OnActiveObject_AwakesAndEnablesAtOnce()
+    public void AddComponent_OnInactiveObject_AwakesAndEnablesOnActivation()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("a");

@@ -24,7 +24,7 @@ public sealed class AnimalIconFilesTests : IDisposable
     }
 
     [Fact]
-    public void The_icons_are_found_by_their_skins_icon_names()
+    public void AddTo_IconFilesNamedForSkins_AreRegisteredUnderTheirIconNames()
     {
         WriteIcon("ai_Frog.png", new Color(0f, 1f, 0f, 1f));
         WriteIcon("ai_Chick.png", new Color(1f, 1f, 0f, 0.5f));
@@ -44,7 +44,7 @@ public sealed class AnimalIconFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_folder_adds_nothing()
+    public void AddTo_MissingFolder_AddsNothing()
     {
         var sprites = new SpriteSerialize();
 
@@ -53,7 +53,7 @@ public sealed class AnimalIconFilesTests : IDisposable
     }
 
     [Fact]
-    public void Every_animal_template_has_a_shipped_cut_out_icon()
+    public void ShippedIcons_EveryAnimalTemplate_HasACutOutIcon()
     {
         var sprites = new SpriteSerialize();
         AnimalIconFiles.AddTo(sprites);

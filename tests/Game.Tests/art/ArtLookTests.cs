@@ -35,7 +35,7 @@ public sealed class ArtLookTests : IDisposable
     }
 
     [WindowFact]
-    public void Every_animal_fills_its_icon_without_touching_the_edges() => TestThread.Run(() =>
+    public void AnimalIcons_EveryAnimal_FillsItsIconWithoutTouchingTheEdges() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = IconStudioLike(256);
@@ -72,7 +72,7 @@ public sealed class ArtLookTests : IDisposable
     });
 
     [WindowFact]
-    public void A_stretch_of_course_renders() => TestThread.Run(() =>
+    public void Course_AStretchOfPads_Renders() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = CourseShot(out var world);
@@ -91,7 +91,7 @@ public sealed class ArtLookTests : IDisposable
     });
 
     [WindowFact]
-    public void The_game_scene_draws_its_course() => TestThread.Run(() =>
+    public void GameScene_Loaded_DrawsItsCourse() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });
         ProcessState.Reset();

@@ -9,7 +9,7 @@ namespace Game.Tests.network;
 public sealed class EnvelopeTests : NetTestBase
 {
     [Fact]
-    public void The_request_text_keeps_member_order_and_sends_every_value_as_a_string()
+    public void RequestText_Members_KeepTheirOrderAndEveryValueIsAString()
     {
         var post = new webSecretDataPost("postScore");
         post.addPostItem("uid", "1001");
@@ -26,7 +26,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("back\\slash")]
     [InlineData("line\nbreak\ttab\r\u0001\u001f")]
     [InlineData("红包-é")]
-    public void Values_that_need_escaping_stay_valid_json(string value)
+    public void RequestText_ValuesThatNeedEscaping_StayValidJson(string value)
     {
         var post = new webSecretDataPost("bindWX");
         post.addPostItem("code", value);
@@ -38,7 +38,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void An_empty_request_is_an_empty_object_and_prepare_empties_the_member_list()
+    public void RequestText_NoMembers_IsAnEmptyObjectAndPrepareEmptiesTheList()
     {
         var post = new webSecretDataPost("cashLog");
         Assert.Equal("{}", TestServerKey.Open(post.prepare().PostForm).requestText);
@@ -50,7 +50,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void A_member_name_is_taken_once()
+    public void AddPostItem_SameNameTwice_Throws()
     {
         var post = new webSecretDataPost("cash");
         post.addPostItem("id", "1");
@@ -58,7 +58,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void The_form_is_key_then_encryptData_percent_encoded()
+    public void PostForm_Prepared_IsKeyThenEncryptDataPercentEncoded()
     {
         var post = new webSecretDataPost("login");
         post.addPostItem("qpOpenId", "sdk-1");
@@ -77,7 +77,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("", "")]
     [InlineData("\uFEFF", "")]
     [InlineData("notice: stray output\n", "\n<!-- trailer -->")]
-    public void A_success_answer_is_found_among_stray_text_and_deciphered(string before, string after)
+    public void ParseReturn_SuccessAmongStrayText_IsFoundAndDeciphered(string before, string after)
     {
         var post = prepared("score");
         var answer = TestServerKey.Success(post.PostForm, "[{\"point_ini\":2}]");
@@ -93,7 +93,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("{\"code\":10008,\"msg\":\"账号信息无效\"}", AnswerCodes.SdkUserRefused, "账号信息无效")]
     [InlineData("{\"code\":10002}", AnswerCodes.LoginExpired, "")]
     [InlineData("{\"code\":5,\"msg\":7}", 5, "")]
-    public void Another_code_fails_with_its_message(string body, int code, string message)
+    public void ParseReturn_AnotherCode_FailsWithItsMessage(string body, int code, string message)
     {
         var post = prepared("postScore");
 
@@ -128,7 +128,7 @@ public sealed class EnvelopeTests : NetTestBase
 
     [Theory]
     [MemberData(nameof(HostileAnswers))]
-    public void A_broken_answer_fails_without_a_message_or_data(string body)
+    public void ParseReturn_BrokenAnswer_FailsWithoutAMessageOrData(string body)
     {
         var post = prepared("turnTable");
 
@@ -138,7 +138,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void A_body_with_an_unpaired_surrogate_fails()
+    public void ParseReturn_BodyWithAnUnpairedSurrogate_Fails()
     {
         // A body read off the wire cannot hold one (decoding replaces it); a caller's own text can. Made here:
         // theory data would come through with the surrogate replaced.
@@ -149,7 +149,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void An_answer_under_another_calls_pair_does_not_decipher()
+    public void ParseReturn_AnswerUnderAnotherCallsPair_NeverGivesThatCallsText()
     {
         var other = prepared("login");
         var post = prepared("turnTable");

@@ -18,7 +18,7 @@ public sealed class ScoreUploadTests : NetTestBase
     [InlineData("{\"score_max\":\"high\"}", 7, 1)]
     [InlineData("{\"score_max\":2.5}", 7, 1)]
     [InlineData("[1,2]", 7, 0)]
-    public void The_answer_raises_the_best_score_or_counts_as_a_failed_upload(string data, int best, int failed)
+    public void PostScore_Answer_RaisesTheBestScoreOrCountsAsAFailedUpload(string data, int best, int failed)
     {
         using var server = new LoopbackHttpServer(r => Response.Text(TestServerKey.Success(r.Body, data)));
         webSession.webSite = server.BaseUrl;

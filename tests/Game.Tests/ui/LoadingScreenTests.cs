@@ -53,7 +53,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }, maxFrames);
 
     [Fact]
-    public void Pages_play_in_turn_then_the_load_waits_for_the_server()
+    public void Pages_PlayInTurn_ThenTheLoadWaitsForTheServer()
     {
         _loading.LoadGame();
         host.RunFrames(1);
@@ -79,7 +79,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void A_server_start_up_done_before_the_pages_starts_the_load_when_they_end()
+    public void Load_ServerStartUpDoneBeforeThePages_StartsWhenTheyEnd()
     {
         _loading.LoadGame();
         host.RunFrames(1);
@@ -91,7 +91,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void The_bar_never_runs_ahead_of_the_load_and_the_game_waits_frozen_for_the_start_button()
+    public void Bar_NeverRunsAheadOfTheLoad_AndTheGameWaitsFrozenForTheStartButton()
     {
         _loading.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
@@ -124,7 +124,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     [Theory]
     [InlineData(uiCanvas_Loading.StepSeconds, 2)]
     [InlineData(StartupScene.FastStepSeconds, 1)]
-    public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
+    public void Bar_OnceTheSceneIsIn_FillsInStepsOfFiveAtTheStepPace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
         var screen = LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
@@ -155,7 +155,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void Without_a_start_button_the_game_starts_as_soon_as_the_bar_is_full()
+    public void Load_WithoutAStartButton_StartsTheGameAsSoonAsTheBarIsFull()
     {
         var loading = SecondScreen(startButton: false);
         loading.LoadGame();
@@ -166,7 +166,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void A_returning_player_sees_the_splash_after_the_pages_and_the_load_waits_for_its_end()
+    public void Splash_ReturningPlayer_ShowsAfterThePagesAndTheLoadWaitsForItsEnd()
     {
         var activity = new host.RecordingActivity();
         HostChannel.CurrentActivity = activity;
@@ -199,7 +199,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
+    public void Splash_FirstTimePlayer_IsNotShown(bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
         HostChannel.CurrentActivity = activity;
