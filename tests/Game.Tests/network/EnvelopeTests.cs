@@ -79,7 +79,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("notice: stray output\n", "\n<!-- trailer -->")]
     public void ParseReturn_SuccessAmongStrayText_IsFoundAndDeciphered(string before, string after)
     {
-        var post = prepared("score");
+        var post = Prepared("score");
         var answer = TestServerKey.Success(post.PostForm, "[{\"point_ini\":2}]");
 
         Assert.Equal(webRet.success, post.parseReturn(before + answer + after));
@@ -95,7 +95,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("{\"code\":5,\"msg\":7}", 5, "")]
     public void ParseReturn_AnotherCode_FailsWithItsMessage(string body, int code, string message)
     {
-        var post = prepared("postScore");
+        var post = Prepared("postScore");
 
         Assert.Equal(webRet.failed, post.parseReturn(body));
         Assert.Equal(code, post.retCode);
@@ -130,7 +130,7 @@ public sealed class EnvelopeTests : NetTestBase
     [MemberData(nameof(HostileAnswers))]
     public void ParseReturn_BrokenAnswer_FailsWithoutAMessageOrData(string body)
     {
-        var post = prepared("turnTable");
+        var post = Prepared("turnTable");
 
         Assert.Equal(webRet.failed, post.parseReturn(body));
         Assert.Equal("", post.ErrorRet);
@@ -138,21 +138,10 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void ParseReturn_BodyWithAnUnpairedSurrogate_Fails()
-    {
-        // A body read off the wire cannot hold one (decoding replaces it); a caller's own text can. Made here:
-        // theory data would come through with the surrogate replaced.
-        var post = prepared("turnTable");
-
-        Assert.Equal(webRet.failed, post.parseReturn("{\"code\":1,\"data\":\"\uD800AAAA\"}"));
-        Assert.Equal("", post.retData);
-    }
-
-    [Fact]
     public void ParseReturn_AnswerUnderAnotherCallsPair_NeverGivesThatCallsText()
     {
-        var other = prepared("login");
-        var post = prepared("turnTable");
+        var other = Prepared("login");
+        var post = Prepared("turnTable");
 
         var ret = post.parseReturn(TestServerKey.Success(other.PostForm, "{\"reward\":5}"));
 
@@ -161,7 +150,8 @@ public sealed class EnvelopeTests : NetTestBase
         Assert.True(ret == webRet.failed || post.retData != "{\"reward\":5}", post.retData);
     }
 
-    private static webSecretDataPost prepared(string method)
+    /// <summary>A call's envelope made ready to send, with its pair.</summary>
+    internal static webSecretDataPost Prepared(string method)
     {
         var post = new webSecretDataPost(method);
         post.addPostItem("uid", "1");

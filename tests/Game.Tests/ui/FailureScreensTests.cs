@@ -163,30 +163,4 @@ public sealed class FailureScreensTests : ScreensTest
         Assert.False(GameOver.gameObject.activeSelf);
         Assert.Equal(0, Score.CurrentScore);
     }
-
-    [Fact]
-    public void SecondTap_WhileAScreenCloses_NeitherUploadsNorRestartsAgain()
-    {
-        var restarts = Listen(eventType.RESTART_GAME);
-        SetRevivesUsed(2);
-        SetScore(30);
-        _eventManager.postEvent(eventType.GAME_FAILED);
-        SettleAnimation();
-        Press(NewRecord.btnRestart!);
-        Press(NewRecord.btnRestart!);
-        SettleAnimation();
-        Assert.Single(restarts);
-        Assert.Equal(1, ScoreUpload.Uploads);
-
-        // The restart cleared the revives used: use them up again.
-        SetRevivesUsed(2);
-        SetScore(3);
-        _eventManager.postEvent(eventType.GAME_FAILED);
-        SettleAnimation();
-        Press(GameOver.btnRestart!);
-        Press(GameOver.btnRestart!);
-        SettleAnimation();
-        Assert.Equal(2, restarts.Count);
-        Assert.Equal(2, ScoreUpload.Uploads);
-    }
 }

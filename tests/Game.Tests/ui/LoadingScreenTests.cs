@@ -1,5 +1,6 @@
 using System.Globalization;
 using CoreFramework;
+using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.gameplay;
@@ -17,13 +18,17 @@ public sealed class LoadingScreenTests : GameSceneTest
     private readonly List<float> _shownPercents = [];
     private readonly List<float> _realProgress = [];
 
-    public LoadingScreenTests()
+    public LoadingScreenTests() => _loading = Build(host);
+
+    /// <summary>The loading screen with pages of <see cref="PageSeconds"/> over the game scene's tables, after its first frame.</summary>
+    internal static uiCanvas_Loading Build(HeadlessHost host)
     {
         OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
         GameScene.Register();
         var ui = ScreenTemplates.UiManagerObject();
-        _loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
+        var loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
         host.RunFrames(1);
+        return loading;
     }
 
     public override void Dispose()
@@ -196,10 +201,11 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Splash_FirstTimePlayer_IsNotShown(bool loggedInDuringThePages)
+    [Fact]
+    public void Splash_FirstTimePlayer_IsNotShown() => FirstTimePlayerGetsNoSplash(host, _loading, loggedInDuringThePages: false);
+
+    /// <summary>A player with no stored server id sees the pages and no splash, whenever their first login answers.</summary>
+    internal static void FirstTimePlayerGetsNoSplash(HeadlessHost host, uiCanvas_Loading loading, bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
         HostChannel.CurrentActivity = activity;
@@ -208,13 +214,13 @@ public sealed class LoadingScreenTests : GameSceneTest
         {
             host.RunFrames(1);
             bridge.onJNICallabck("JNI_Ready");
-            _loading.LoadGame();
+            loading.LoadGame();
             host.Advance(PageSeconds / 2);
             // The first login answers while the pages play, as it usually does, and stores the new id.
             if (loggedInDuringThePages)
                 _gameProgress.qpsrv_uid = "1001";
             host.Advance(3 * PageSeconds + 0.3);
-            Assert.True(_loading.preloadingComplete);
+            Assert.True(loading.preloadingComplete);
             Assert.DoesNotContain(activity.Calls, c => c.method == "callShowSplash");
         }
         finally

@@ -5,11 +5,12 @@ using SubSystem.Network;
 using UIFramework;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
-namespace Game.Tests.network;
+namespace Game.Tests.Regression;
 
 /// <summary>The score upload's answer: a best score the game takes, or a failed upload, and never an exception in the frame.</summary>
 public sealed class ScoreUploadTests : NetTestBase
 {
+    /// <summary>Found by the answer fuzz on 2026-12-25: a success whose data was no best score threw out of the upload's callback into the frame, and the upload never counted as failed.</summary>
     [Theory]
     [InlineData("{\"score_max\":20}", 20, 0)]
     [InlineData("{}", 7, 0)]
