@@ -38,32 +38,6 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.Contains(tablesFile, run.StandardError);
     }
 
-    public static TheoryData<string> Damages =>
-    [
-        DamagedFolders.NotADatabase, DamagedFolders.GarbledPages, DamagedFolders.Truncated, DamagedFolders.EmptyBesideKeys,
-        DamagedFolders.TablesDropped, DamagedFolders.SchemaTooNew, DamagedFolders.PublicKeyAsPrivate,
-        DamagedFolders.PrivateKeyMissing, DamagedFolders.MismatchedPair,
-    ];
-
-    [Theory]
-    [MemberData(nameof(Damages))]
-    public async Task DamagedDataFolder_EndsTheProgramWithOneLineNamingTheFile_AndLeavesTheFilesAsTheyWere(string damage)
-    {
-        var dataDir = Path.Combine(_dir, "data");
-        var file = await DamagedFolders.MakeAsync(dataDir, damage);
-        var before = DamagedFolders.Fingerprint(dataDir);
-
-        // A server that starts on such a folder runs until the run's limit and fails the test there.
-        var run = await RunServerAsync("--data-dir", dataDir);
-
-        Assert.True(run.ExitCode == 1, run.ToString());
-        var line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("The game server did not start: ", line);
-        Assert.Contains(file, line);
-        Assert.DoesNotContain("   at ", run.StandardOutput);
-        Assert.Equal(before, DamagedFolders.Fingerprint(dataDir));
-    }
-
     public void Dispose()
     {
         try
@@ -75,6 +49,7 @@ public sealed class StandaloneServerTests : IDisposable
         }
     }
 
-    private static Task<ProgramRun> RunServerAsync(params string[] args) =>
+    /// <summary>The server's own program, on a port of its choosing, run to its end.</summary>
+    internal static Task<ProgramRun> RunServerAsync(params string[] args) =>
         DotnetProgram.RunAsync(DotnetProgram.GameServer, ["--urls", "http://127.0.0.1:0", .. args]);
 }

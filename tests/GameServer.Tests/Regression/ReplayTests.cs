@@ -1,4 +1,4 @@
-namespace GameServer.Tests.Envelope;
+namespace GameServer.Tests.Regression;
 
 /// <summary>
 /// A captured body sent again is refused: the wrapped key of a served request is not served twice while a login
@@ -6,6 +6,7 @@ namespace GameServer.Tests.Envelope;
 /// </summary>
 public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<FixedEconomyFactory>
 {
+    /// <summary>Found 2026-12-25: a captured body sent again was served again: a reward paid, a tier cashed, a login made twice.</summary>
     [Theory]
     [InlineData("User/reward")]
     [InlineData("User/cash")]
@@ -29,6 +30,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         Assert.Equal(served, server.Account(client.Uid));
     }
 
+    /// <summary>Found with the replays on 2026-12-25: copies of one captured body sent at once were each served.</summary>
     [Fact]
     public async Task CopiesSentAtOnce_AreServedOnce()
     {
@@ -42,7 +44,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         Assert.Equal(1000, server.Account(client.Uid).Coins);
     }
 
-    /// <summary>What comes with a served key does not matter, nor how its base64 is spelt: no answer tells texts apart.</summary>
+    /// <summary>Found with the replays on 2026-12-25: a served key came back with another text or another spelling of its base64 and was served; now no answer tells texts apart.</summary>
     [Fact]
     public async Task ServedKey_IsRefusedWhateverComesWithIt()
     {
@@ -68,6 +70,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         Assert.Equal(1000, server.Account(client.Uid).Coins);
     }
 
+    /// <summary>Found with the replays on 2026-12-25: the guard must not spend the key of an envelope it refused, or a client's retry would count as a replay.</summary>
     [Fact]
     public async Task KeyOfARefusedEnvelope_IsNotSpent()
     {

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
-namespace GameServer.Tests.Hosting;
+namespace GameServer.Tests.Regression;
 
 /// <summary>
 /// Requests that the client breaks on the wire, over a real socket: answered with the status Kestrel gives the fault,
@@ -59,6 +59,7 @@ public sealed class ClientFaultTests(ClientFaultTests.Server server) : IClassFix
         { "headers above the limit", (stream, _) => WriteAsync(stream, Head($"X-Padding: {new string('a', HeaderLimit)}", "Content-Length: 0")), 431, null },
     };
 
+    /// <summary>Found 2026-12-25: bad chunking and a body too slow or cut short were answered 500, with a stack trace in the log.</summary>
     [Theory]
     [MemberData(nameof(Faults))]
     public async Task ClientFault_GetsItsStatus_AndNoErrorInTheLog(string why, Func<Stream, Socket, Task> send, int? status, int? code)
