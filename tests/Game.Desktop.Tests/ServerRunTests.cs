@@ -1,4 +1,3 @@
-using GameServer.Tests.Support;
 using Microsoft.Data.Sqlite;
 using PondHop.Tests.Shared;
 
@@ -91,26 +90,6 @@ public sealed class ServerRunTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(message, result.StandardError);
-    }
-
-    [Theory]
-    [InlineData(DamagedFolders.NotADatabase)]
-    [InlineData(DamagedFolders.EmptyBesideKeys)]
-    [InlineData(DamagedFolders.PublicKeyAsPrivate)]
-    public async Task DamagedServerDataFolder_EndsTheHeadlessGameWithTheServersLine_AndKeepsTheFiles(string damage)
-    {
-        string serverData = Path.Combine(DataDir, GameServerConnection.ServerFolderName);
-        string file = await DamagedFolders.MakeAsync(serverData, damage);
-        var before = DamagedFolders.Fingerprint(serverData);
-
-        var result = await RunAsync("--headless", "--autoplay", "20", "--data-dir", DataDir);
-
-        Assert.True(result.ExitCode == 1, result.ToString());
-        string line = Assert.Single(result.StandardError.Split('\n'), l => l.Contains("did not start", StringComparison.Ordinal));
-        Assert.StartsWith("PondHop: the game server did not start: " + file + " ", line);
-        Assert.DoesNotContain("   at ", result.StandardError);
-        Assert.DoesNotContain("jumps", result.StandardOutput);
-        Assert.Equal(before, DamagedFolders.Fingerprint(serverData));
     }
 
     private static int Accounts(string serverData)

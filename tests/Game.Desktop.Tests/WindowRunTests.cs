@@ -1,9 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
-using GameServer.Tests.Support;
-using PondHop.Scenes;
 using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
@@ -50,26 +47,6 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(3, root.GetProperty("jumps").GetInt32());
         Assert.Equal(3, root.GetProperty("landed").GetInt32());
         Assert.Equal(0, root.GetProperty("stalls").GetInt32());
-    }
-
-    [DisplayFact]
-    public async Task DamagedServerData_ShowsTheNetworkErrorScreenNamingTheFolder_KeepsTheFile_AndExitsOneOnQuit()
-    {
-        var serverData = Path.Combine(DataDir, GameServerConnection.ServerFolderName);
-        var file = await DamagedFolders.MakeAsync(serverData, DamagedFolders.GarbledPages);
-        var before = DamagedFolders.Fingerprint(serverData);
-        var shot = Path.Combine(_folder, "damaged.png");
-
-        var run = await RunAsync("--data-dir", DataDir, "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "3");
-
-        Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("PondHop: the game server did not start: " + file + " ", run.StandardError);
-        Assert.Equal(before, DamagedFolders.Fingerprint(serverData));
-        // The screen is up: its panel and its red quit button fill a good part of the frame (the folder it names
-        // is checked in the scene test of the screen).
-        var pixels = Load(shot);
-        Assert.True(Share(pixels, ScreenStyle.Panel) > 0.15, "no panel in " + shot);
-        Assert.True(Share(pixels, ScreenStyle.Danger) > 0.02, "no quit button in " + shot);
     }
 
     [DisplayFact(NeedsXdotool = true)]
@@ -137,7 +114,7 @@ public sealed class WindowRunTests : IDisposable
         Display.Xdotool("mouseup", "1");
     }
 
-    private static Texture2D Load(string path)
+    internal static Texture2D Load(string path)
     {
         var pixels = new Texture2D(1, 1);
         Assert.True(pixels.LoadImage(File.ReadAllBytes(path)), path + " is not a PNG");
@@ -161,23 +138,6 @@ public sealed class WindowRunTests : IDisposable
             }
         }
         return changed / (double)total;
-    }
-
-    // Share of the pixels (every 4th in both directions) within a twentieth of a colour in every channel.
-    private static double Share(Texture2D pixels, Color colour)
-    {
-        int near = 0, total = 0;
-        for (var y = 0; y < pixels.height; y += 4)
-        {
-            for (var x = 0; x < pixels.width; x += 4)
-            {
-                var p = pixels.GetPixel(x, y);
-                if (Math.Abs(p.r - colour.r) < 0.05f && Math.Abs(p.g - colour.g) < 0.05f && Math.Abs(p.b - colour.b) < 0.05f)
-                    near++;
-                total++;
-            }
-        }
-        return near / (double)total;
     }
 
     // Colours quantised to 4 bits a channel on a grid of every 4th pixel, and the share of the commonest.
