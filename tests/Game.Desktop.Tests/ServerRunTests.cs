@@ -49,13 +49,14 @@ public sealed class ServerRunTests : IDisposable
     }
 
     [Fact]
-    public async Task Autoplay_AgainstTheEmbeddedServer_LogsInBeforeItPlays()
+    public async Task Autoplay_AgainstTheEmbeddedServer_LogsInAndPlaysItsJumps()
     {
         var result = await RunAsync("--headless", "--autoplay", "20", "--data-dir", DataDir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        int loggedIn = result.StandardError.IndexOf("(embedded), tables loaded", StringComparison.Ordinal);
-        Assert.True(loggedIn >= 0, result.ToString());
+        // The line and the summary go to two streams: their order cannot be read here (the player waits for the
+        // start-up by construction).
+        Assert.Contains("(embedded), tables loaded", result.StandardError);
         Assert.Contains("\"jumps\": 20", result.StandardOutput);
         Assert.Equal(1, Accounts(Path.Combine(DataDir, "server")));
     }
