@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using CoreFramework;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
@@ -21,9 +19,6 @@ public static class WindowGame
 
     // A --screenshot without --screenshot-at (and without --quit-after) is taken this long after start.
     private const double DefaultScreenshotSeconds = 3;
-
-    // How long the autoplay waits for the login and the tables before it gives up.
-    private static readonly TimeSpan StartUpLimit = TimeSpan.FromSeconds(60);
 
     public static int Run(CommandLineOptions options, DesktopSettings settings)
     {
@@ -92,21 +87,7 @@ public static class WindowGame
                 host.RunFrames(1);
             Engine.Scene.Object.DestroyImmediate(sky);
         }
-        try
-        {
-            return serverStart.GetAwaiter().GetResult();
-        }
-        catch (SettingsException e)
-        {
-            Console.Error.WriteLine("PondHop: " + e.Message);
-            return null;
-        }
-        catch (GameServer.DataFolderException e)
-        {
-            Console.Error.WriteLine(GameServerConnection.DidNotStart(e));
-            damaged = e;
-            return null;
-        }
+        return StartUp.OpenServer(() => serverStart.GetAwaiter().GetResult(), out damaged);
     }
 
     // The player learns why the game cannot start and where its data lies; the program fails once they quit.
@@ -163,17 +144,8 @@ public static class WindowGame
 
         using var signals = new ShutdownSignals(host);
         var startUp = new StartUpWatch();
-        IDisposable hostLogOpened;
-        try
-        {
-            hostLogOpened = FirstScene.Load(settings, server, headless: false, options.FastStart);
-        }
-        catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException)
-        {
-            startUp.Detach();
-            Console.Error.WriteLine("PondHop: " + e.Message);
+        if (StartUp.LoadFirstScene(settings, server, headless: false, options.FastStart, startUp) is not { } hostLogOpened)
             return Launcher.ExitFailed;
-        }
         using var hostLog = hostLogOpened;
 
         var played = options.Autoplay is { } jumps
@@ -184,7 +156,7 @@ public static class WindowGame
             closingLine = Benchmark(host, meter);
         // Quits (and saves) unless Esc, the close button or a timer did already.
         host.RequestQuit();
-        return played && _gameProgress.LastSaveOk ? Launcher.ExitOk : Launcher.ExitFailed;
+        return StartUp.ExitCode(played);
     }
 
     // On a software renderer multisampling costs a third of the frame rate for edges a player hardly sees.
@@ -216,11 +188,8 @@ public static class WindowGame
             {
                 watching = false;
                 startUp.Detach();
-                if (startUp.Complete)
-                    LoggedIn(server);
-                // The loading screen shows the failure and offers to try again.
-                else
-                    Console.Error.WriteLine($"PondHop: the start-up with the game server {server.BaseUrl} failed.");
+                // On a failure the loading screen shows it and offers to try again.
+                StartUp.Report(startUp, server);
             }
         }
         return true;
@@ -230,20 +199,11 @@ public static class WindowGame
     private static bool Autoplay(WindowHost host, CommandLineOptions options, StartUpWatch startUp,
         GameServerConnection server, int jumps, FrameRateMeter meter)
     {
-        var clock = Stopwatch.StartNew();
-        while (host.IsRunning && !startUp.Ended && clock.Elapsed < StartUpLimit)
-            host.RunFrames(1);
-        startUp.Detach();
+        StartUp.Await(host, startUp, () => host.RunFrames(1));
         if (!host.IsRunning)
             return true;
-        if (!startUp.Complete)
-        {
-            Console.Error.WriteLine(startUp.Failed
-                ? $"PondHop: the start-up with the game server {server.BaseUrl} failed."
-                : $"PondHop: the game server {server.BaseUrl} did not answer the start-up in time.");
+        if (!StartUp.Report(startUp, server))
             return false;
-        }
-        LoggedIn(server);
         if (jumps == 0)
         {
             host.RunFrames(1);
@@ -268,9 +228,6 @@ public static class WindowGame
         meter.Recording = false;
         return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }
-
-    private static void LoggedIn(GameServerConnection server) =>
-        Console.Error.WriteLine($"PondHop: logged in to {server.BaseUrl}{(server.IsEmbedded ? " (embedded)" : "")}, tables loaded.");
 
     // The game's frames as timed, then the bare loop in the same window.
     private static string Benchmark(WindowHost host, FrameRateMeter meter)

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.Json;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -17,49 +17,20 @@ public sealed class AutoplayRunTests : IDisposable
     {
         string summaryFile = Path.Combine(_folder, "summary.json");
 
-        var (exitCode, output) = await RunAsync("--headless", "--autoplay", jumps.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var run = await DotnetProgram.RunAsync(DotnetProgram.Game, "--headless", "--autoplay", jumps.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--autoplay-miss-rate", missRate, "--summary-json", summaryFile, "--data-dir", Path.Combine(_folder, "data"));
 
-        Assert.True(exitCode == 0, output);
+        Assert.True(run.ExitCode == 0, run.ToString());
         using var summary = JsonDocument.Parse(File.ReadAllText(summaryFile));
         var root = summary.RootElement;
         int Read(string name) => root.GetProperty(name).GetInt32();
         foreach (string name in new[] { "jumps", "landed", "failed", "centreLandings", "score", "bestRunScore", "frames",
                      "frameCpuMicrosMedian", "frameCpuMicrosP99", "allocatedBytesPerFrameMedian" })
-            Assert.True(root.TryGetProperty(name, out _), name);
+            Assert.True(root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number, name + " in\n" + root);
         Assert.Equal(jumps, Read("jumps"));
         Assert.Equal(jumps, Read("landed") + Read("failed"));
         Assert.Equal(Read("missesPlanned"), Read("failed"));
         Assert.Equal(0, Read("stalls"));
         Assert.True(Read("score") >= Read("bestRunScore") && Read("bestRunScore") > 0);
-    }
-
-    private static async Task<(int exitCode, string output)> RunAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PondHop.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await process.WaitForExitAsync(timeout.Token);
-        return (process.ExitCode, await output + await error);
-    }
-
-    private static string DotnetHost()
-    {
-        string? path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

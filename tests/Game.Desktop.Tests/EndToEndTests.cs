@@ -1,9 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -32,31 +29,17 @@ public sealed class EndToEndTests : IDisposable
         string[] play = ["--headless", "--autoplay", "20", "--autoplay-miss-rate", missRate, "--fast-start",
             "--summary-json", summaryFile, "--data-dir", DataDir];
         string serverData = Path.Combine(DataDir, "server");
-        Process? server = null;
+        ProgramRun result;
         if (separateServer)
         {
             serverData = Path.Combine(_folder, "separate");
-            int port = FreePort();
-            server = Start(Path.Combine(AppContext.BaseDirectory, "GameServer.dll"),
-                "--urls", $"http://127.0.0.1:{port}", "--data-dir", serverData);
-            _ = server.StandardOutput.ReadToEndAsync();
-            _ = server.StandardError.ReadToEndAsync();
-            await WaitListening(port, server);
-            play = [.. play, "--server", $"http://127.0.0.1:{port}/", "--server-public-key", Path.Combine(serverData, "server_public.pem")];
+            await using var server = await ServerProgram.StartAsync("--data-dir", serverData);
+            result = await DotnetProgram.RunAsync(DotnetProgram.Game,
+                [.. play, "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem")]);
         }
-        RunResult result;
-        try
+        else
         {
-            result = await RunAsync(Path.Combine(AppContext.BaseDirectory, "PondHop.dll"), play);
-        }
-        finally
-        {
-            if (server is not null)
-            {
-                server.Kill();
-                await server.WaitForExitAsync();
-                server.Dispose();
-            }
+            result = await DotnetProgram.RunAsync(DotnetProgram.Game, play);
         }
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -96,78 +79,5 @@ public sealed class EndToEndTests : IDisposable
         using var reader = command.ExecuteReader();
         reader.Read();
         return (reader.GetInt32(0), reader.GetInt32(1));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    private static async Task WaitListening(int port, Process server)
-    {
-        for (int attempt = 0; attempt < 600; attempt++)
-        {
-            Assert.False(server.HasExited, "the separate server ended at start");
-            try
-            {
-                using var client = new TcpClient();
-                await client.ConnectAsync(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                await Task.Delay(100);
-            }
-        }
-        Assert.Fail("the separate server did not listen");
-    }
-
-    private static async Task<RunResult> RunAsync(string dll, params string[] args)
-    {
-        using Process process = Start(dll, args);
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            throw;
-        }
-        return new RunResult(process.ExitCode, await output, await error);
-    }
-
-    private static Process Start(string dll, params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start " + dll);
-    }
-
-    private static string DotnetHost()
-    {
-        string? path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private sealed record RunResult(int ExitCode, string StandardOutput, string StandardError)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{StandardOutput}\n{StandardError}";
     }
 }

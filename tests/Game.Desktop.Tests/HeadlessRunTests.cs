@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Game.Desktop;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -57,7 +58,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
             return;
-        using Process process = Start("--headless", "--data-dir", DataDir);
+        using Process process = DotnetProgram.Start(DotnetProgram.Game, "--headless", "--data-dir", DataDir);
         // The store logs its folder when it opens, after the signal handlers are in place.
         string? first = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(DataDir, first);
@@ -83,50 +84,5 @@ public sealed class HeadlessRunTests : IDisposable
         return store;
     }
 
-    private static async Task<RunResult> RunAsync(params string[] args)
-    {
-        using Process process = Start(args);
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            throw;
-        }
-        return new RunResult(process.ExitCode, await output, await error);
-    }
-
-    private static Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PondHop.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
-    }
-
-    private static string DotnetHost()
-    {
-        string? path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private sealed record RunResult(int ExitCode, string StandardOutput, string StandardError)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{StandardOutput}\n{StandardError}";
-    }
+    private static Task<ProgramRun> RunAsync(params string[] args) => DotnetProgram.RunAsync(DotnetProgram.Game, args);
 }

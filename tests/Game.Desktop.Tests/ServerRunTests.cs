@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using GameServer.Tests.Support;
 using Microsoft.Data.Sqlite;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -24,7 +21,7 @@ public sealed class ServerRunTests : IDisposable
     {
         for (int run = 1; run <= 2; run++)
         {
-            var result = await RunAsync(Program(), "--headless", "--autoplay", "0", "--data-dir", DataDir);
+            var result = await RunAsync("--headless", "--autoplay", "0", "--data-dir", DataDir);
 
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.Contains("(embedded), tables loaded", result.StandardError);
@@ -37,38 +34,29 @@ public sealed class ServerRunTests : IDisposable
     public async Task Autoplay_AgainstASeparateServer_PlaysOnItsTablesAndStartsNothingEmbedded()
     {
         string serverData = Path.Combine(_folder, "separate");
-        int port = FreePort();
-        using Process server = Start(Path.Combine(AppContext.BaseDirectory, "GameServer.dll"),
-            "--urls", $"http://127.0.0.1:{port}", "--data-dir", serverData);
-        _ = server.StandardOutput.ReadToEndAsync();
-        _ = server.StandardError.ReadToEndAsync();
-        try
+        ProgramRun result;
+        await using (var server = await ServerProgram.StartAsync("--data-dir", serverData))
         {
-            await WaitListening(port, server);
-
-            var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir,
-                "--server", $"http://127.0.0.1:{port}/", "--server-public-key", Path.Combine(serverData, "server_public.pem"));
+            result = await RunAsync("--headless", "--autoplay", "20", "--data-dir", DataDir,
+                "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem"));
 
             Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.Contains($"logged in to http://127.0.0.1:{port}/, tables loaded", result.StandardError);
-            Assert.Contains("\"jumps\": 20", result.StandardOutput);
-            Assert.False(Directory.Exists(Path.Combine(DataDir, "server")));
+            Assert.Contains($"logged in to {server.Url.AbsoluteUri}, tables loaded", result.StandardError);
         }
-        finally
-        {
-            server.Kill();
-            await server.WaitForExitAsync();
-        }
+        Assert.Contains("\"jumps\": 20", result.StandardOutput);
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "server")));
         Assert.Equal(1, Accounts(serverData));
     }
 
     [Fact]
-    public async Task Autoplay_AgainstTheEmbeddedServer_LogsInBeforeItPlays()
+    public async Task Autoplay_AgainstTheEmbeddedServer_LogsInAndPlaysItsJumps()
     {
-        var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir);
+        var result = await RunAsync("--headless", "--autoplay", "20", "--data-dir", DataDir);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(result.StandardError.Contains("(embedded), tables loaded", StringComparison.Ordinal), result.ToString());
+        // The line and the summary go to two streams: their order cannot be read here (the player waits for the
+        // start-up by construction).
+        Assert.Contains("(embedded), tables loaded", result.StandardError);
         Assert.Contains("\"jumps\": 20", result.StandardOutput);
         Assert.Equal(1, Accounts(Path.Combine(DataDir, "server")));
     }
@@ -76,12 +64,12 @@ public sealed class ServerRunTests : IDisposable
     [Fact]
     public async Task AServerThatDoesNotAnswer_FailsTheStartUp()
     {
-        int port = FreePort();
+        int port = ServerProgram.FreePort();
         string key = Path.Combine(_folder, "key.pem");
         using (var rsa = System.Security.Cryptography.RSA.Create(2048))
             File.WriteAllText(key, rsa.ExportSubjectPublicKeyInfoPem());
 
-        var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir,
+        var result = await RunAsync("--headless", "--autoplay", "20", "--data-dir", DataDir,
             "--server", $"http://127.0.0.1:{port}/", "--server-public-key", key);
 
         Assert.Equal(1, result.ExitCode);
@@ -98,34 +86,12 @@ public sealed class ServerRunTests : IDisposable
         if (file == "not-a-key.pem")
             File.WriteAllText(path, "-----BEGIN CERTIFICATE-----\nAAAA\n-----END CERTIFICATE-----\n");
 
-        var result = await RunAsync(Program(), "--headless", "--autoplay", "0", "--data-dir", DataDir,
+        var result = await RunAsync("--headless", "--autoplay", "0", "--data-dir", DataDir,
             "--server", "https://game.example.com/", "--server-public-key", path);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains(message, result.StandardError);
     }
-
-    [Theory]
-    [InlineData(DamagedFolders.NotADatabase)]
-    [InlineData(DamagedFolders.EmptyBesideKeys)]
-    [InlineData(DamagedFolders.PublicKeyAsPrivate)]
-    public async Task DamagedServerDataFolder_EndsTheHeadlessGameWithTheServersLine_AndKeepsTheFiles(string damage)
-    {
-        string serverData = Path.Combine(DataDir, GameServerConnection.ServerFolderName);
-        string file = await DamagedFolders.MakeAsync(serverData, damage);
-        var before = DamagedFolders.Fingerprint(serverData);
-
-        var result = await RunAsync(Program(), "--headless", "--autoplay", "20", "--data-dir", DataDir);
-
-        Assert.True(result.ExitCode == 1, result.ToString());
-        string line = Assert.Single(result.StandardError.Split('\n'), l => l.Contains("did not start", StringComparison.Ordinal));
-        Assert.StartsWith("PondHop: the game server did not start: " + file + " ", line);
-        Assert.DoesNotContain("   at ", result.StandardError);
-        Assert.DoesNotContain("jumps", result.StandardOutput);
-        Assert.Equal(before, DamagedFolders.Fingerprint(serverData));
-    }
-
-    private static string Program() => Path.Combine(AppContext.BaseDirectory, "PondHop.dll");
 
     private static int Accounts(string serverData)
     {
@@ -141,76 +107,5 @@ public sealed class ServerRunTests : IDisposable
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    private static async Task WaitListening(int port, Process server)
-    {
-        for (int attempt = 0; attempt < 600; attempt++)
-        {
-            Assert.False(server.HasExited, "the separate server ended at start");
-            try
-            {
-                using var client = new TcpClient();
-                await client.ConnectAsync(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                await Task.Delay(100);
-            }
-        }
-        Assert.Fail("the separate server did not listen");
-    }
-
-    private static async Task<RunResult> RunAsync(string dll, params string[] args)
-    {
-        using Process process = Start(dll, args);
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            throw;
-        }
-        return new RunResult(process.ExitCode, await output, await error);
-    }
-
-    private static Process Start(string dll, params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(dll);
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start " + dll);
-    }
-
-    private static string DotnetHost()
-    {
-        string? path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private sealed record RunResult(int ExitCode, string StandardOutput, string StandardError)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{StandardOutput}\n{StandardError}";
-    }
+    private static Task<ProgramRun> RunAsync(params string[] args) => DotnetProgram.RunAsync(DotnetProgram.Game, args);
 }

@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Engine.Rendering;
-using GameServer.Tests.Support;
-using PondHop.Scenes;
+using PondHop.Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -51,30 +49,10 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(0, root.GetProperty("stalls").GetInt32());
     }
 
-    [DisplayFact]
-    public async Task DamagedServerData_ShowsTheNetworkErrorScreenNamingTheFolder_KeepsTheFile_AndExitsOneOnQuit()
-    {
-        var serverData = Path.Combine(DataDir, GameServerConnection.ServerFolderName);
-        var file = await DamagedFolders.MakeAsync(serverData, DamagedFolders.GarbledPages);
-        var before = DamagedFolders.Fingerprint(serverData);
-        var shot = Path.Combine(_folder, "damaged.png");
-
-        var run = await RunAsync("--data-dir", DataDir, "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "3");
-
-        Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("PondHop: the game server did not start: " + file + " ", run.StandardError);
-        Assert.Equal(before, DamagedFolders.Fingerprint(serverData));
-        // The screen is up: its panel and its red quit button fill a good part of the frame (the folder it names
-        // is checked in the scene test of the screen).
-        var pixels = Load(shot);
-        Assert.True(Share(pixels, ScreenStyle.Panel) > 0.15, "no panel in " + shot);
-        Assert.True(Share(pixels, ScreenStyle.Danger) > 0.02, "no quit button in " + shot);
-    }
-
     [DisplayFact(NeedsXdotool = true)]
     public async Task Keys_F12ShootsIntoTheDataFolder_SpaceJumps_EscQuitsAndSaves()
     {
-        using var process = Start("--data-dir", DataDir);
+        using var process = DotnetProgram.Start(DotnetProgram.Game, "--data-dir", DataDir);
         var error = new System.Text.StringBuilder();
         var loggedIn = new TaskCompletionSource();
         process.ErrorDataReceived += (_, e) =>
@@ -95,13 +73,13 @@ public sealed class WindowRunTests : IDisposable
             await Task.Delay(10000);
             await Click(270, 786);
             await Task.Delay(3000);
-            await Xdotool("key", "F12");
+            Display.Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Xdotool("key", "space");
+            Display.Xdotool("key", "space");
             await Task.Delay(4000);
-            await Xdotool("key", "F12");
+            Display.Xdotool("key", "F12");
             await Task.Delay(1000);
-            await Xdotool("key", "Escape");
+            Display.Xdotool("key", "Escape");
             await process.WaitForExitAsync(new CancellationTokenSource(TimeSpan.FromSeconds(30)).Token);
         }
         finally
@@ -129,21 +107,14 @@ public sealed class WindowRunTests : IDisposable
     // A left click at window pixels from the top-left corner (the default window is 540 × 960).
     private static async Task Click(int x, int y)
     {
-        await Xdotool("search", "--sync", "--name", "PondHop", "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture),
+        Display.Xdotool("search", "--sync", "--name", "PondHop", "mousemove", "--window", "%1", x.ToString(CultureInfo.InvariantCulture),
             y.ToString(CultureInfo.InvariantCulture));
-        await Xdotool("mousedown", "1");
+        Display.Xdotool("mousedown", "1");
         await Task.Delay(150);
-        await Xdotool("mouseup", "1");
+        Display.Xdotool("mouseup", "1");
     }
 
-    private static async Task Xdotool(params string[] args)
-    {
-        using var tool = Process.Start("xdotool", args) ?? throw new InvalidOperationException("no xdotool");
-        await tool.WaitForExitAsync();
-        Assert.Equal(0, tool.ExitCode);
-    }
-
-    private static Texture2D Load(string path)
+    internal static Texture2D Load(string path)
     {
         var pixels = new Texture2D(1, 1);
         Assert.True(pixels.LoadImage(File.ReadAllBytes(path)), path + " is not a PNG");
@@ -169,23 +140,6 @@ public sealed class WindowRunTests : IDisposable
         return changed / (double)total;
     }
 
-    // Share of the pixels (every 4th in both directions) within a twentieth of a colour in every channel.
-    private static double Share(Texture2D pixels, Color colour)
-    {
-        int near = 0, total = 0;
-        for (var y = 0; y < pixels.height; y += 4)
-        {
-            for (var x = 0; x < pixels.width; x += 4)
-            {
-                var p = pixels.GetPixel(x, y);
-                if (Math.Abs(p.r - colour.r) < 0.05f && Math.Abs(p.g - colour.g) < 0.05f && Math.Abs(p.b - colour.b) < 0.05f)
-                    near++;
-                total++;
-            }
-        }
-        return near / (double)total;
-    }
-
     // Colours quantised to 4 bits a channel on a grid of every 4th pixel, and the share of the commonest.
     private static (int Distinct, double Commonest) Colours(Texture2D pixels)
     {
@@ -204,50 +158,5 @@ public sealed class WindowRunTests : IDisposable
         return (counts.Count, counts.Values.Max() / (double)total);
     }
 
-    private static Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PondHop.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
-    }
-
-    private static async Task<RunResult> RunAsync(params string[] args)
-    {
-        using var process = Start(args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            throw;
-        }
-        return new RunResult(process.ExitCode, await output, await error);
-    }
-
-    private static string DotnetHost()
-    {
-        var path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        var self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private sealed record RunResult(int ExitCode, string StandardOutput, string StandardError)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{StandardOutput}\n{StandardError}";
-    }
+    private static Task<ProgramRun> RunAsync(params string[] args) => DotnetProgram.RunAsync(DotnetProgram.Game, args);
 }

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Scene;
 using Engine.Timing;
+using PondHop.Tests.Shared;
 using static Engine.Input.Input;
 
 namespace Engine.Tests.Hosting;

@@ -11,13 +11,17 @@ public class KeyEdgesTests
     [InlineData(false, 0, true, "D")] // pressed and held (also a press the full queue dropped)
     [InlineData(true, 0, false, "U")] // let go
     [InlineData(false, 1, true, "D")]
-    [InlineData(false, 1, false, "DU")] // a tap inside one frame
     [InlineData(false, 3, false, "DUDUDU")]
     [InlineData(false, 2, true, "DUD")] // tapped, then pressed again and held
     [InlineData(true, 1, true, "UD")] // let go and pressed again between two frames
     [InlineData(true, 1, false, "UDU")]
     [InlineData(true, 2, true, "UDUD")]
-    public void Replay_GivesEveryPressAndReleaseInOrder(bool wasDown, int presses, bool isDown, string expected)
+    public void Replay_GivesEveryPressAndReleaseInOrder(bool wasDown, int presses, bool isDown, string expected) =>
+        ReplayGives(wasDown, presses, isDown, expected);
+
+    /// <summary>The edges of a frame whose key was <paramref name="wasDown"/> before, saw <paramref name="presses"/>
+    /// presses and is <paramref name="isDown"/> after replay as <paramref name="expected"/>.</summary>
+    internal static void ReplayGives(bool wasDown, int presses, bool isDown, string expected)
     {
         var edges = KeyEdges.From(wasDown, presses, isDown);
         var seen = new System.Text.StringBuilder();

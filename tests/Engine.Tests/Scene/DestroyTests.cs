@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Tests.Hosting;
+using PondHop.Tests.Shared;
 using Object = Engine.Scene.Object;
 
 namespace Engine.Tests.Scene;

@@ -10,12 +10,12 @@ public class LifecycleTests
     public void FirstFrames_RunMessagesInEngineOrder()
     {
         using var host = new HeadlessHost();
-        var log = new List<string>();
         var go = new GameObject("a");
         var r = go.AddComponent<LifecycleRecorder>();
-        r.Log = log;
-        Assert.Empty(log); // Awake and OnEnable ran before the log was attached
+        // On an active object they come at once, in the call itself.
+        Assert.Equal(["a:Awake", "a:OnEnable"], r.Log);
 
+        var log = r.Log;
         log.Clear();
         host.RunFrames(2); // game time 1/60 then 2/60: the first fixed step (0.02) falls in frame 2
 
@@ -26,14 +26,13 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AddComponent_OnActiveObject_AwakesAndEnablesAtOnce()
+    public void AddComponent_OnInactiveObject_AwakesAndEnablesOnActivation()
     {
         using var host = new HeadlessHost();
-        var log = new List<string>();
         var go = new GameObject("a");
         go.SetActive(false);
         var r = go.AddComponent<LifecycleRecorder>();
-        r.Log = log;
+        var log = r.Log;
         Assert.Empty(log);
 
         go.SetActive(true);

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Scene;
+using PondHop.Tests.Shared;
 using Object = Engine.Scene.Object;
 
 namespace Engine.Tests.Scene;
@@ -98,7 +99,7 @@ public class SceneLoadTests
     public void UnknownScene_AndNonRootPersistence_GiveClearOutcomes()
     {
         using var host = new HeadlessHost();
-        using var logs = new Hosting.LogCapture();
+        using var logs = new LogCapture();
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("nowhere"));
         Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync("nowhere"));
         Assert.Throws<ArgumentNullException>(() => SceneManager.RegisterScene("x", null!));

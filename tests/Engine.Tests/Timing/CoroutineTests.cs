@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
+using PondHop.Tests.Shared;
 
 namespace Engine.Tests.Timing;
 
@@ -84,7 +85,7 @@ public class CoroutineTests
     public void StopCoroutine_ExceptionsAndInactiveObjects_GiveClearOutcomes()
     {
         using var host = new HeadlessHost();
-        using var logs = new Hosting.LogCapture();
+        using var logs = new LogCapture();
         var runner = new GameObject("r").AddComponent<Runner>();
         var ticks = 0;
         var co = runner.StartCoroutine(Forever(() => ticks++));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Tests.Shared;
 using WorldInput = Engine.Input.Input;
 
 namespace Engine.Tests.UI;
@@ -247,7 +248,7 @@ public class EventSystemTests
     public void ClickHandlerThatThrows_IsLogged_AndTheFrameGoesOn()
     {
         using var ui = new UiScene();
-        using var log = new Hosting.LogCapture();
+        using var log = new LogCapture();
         var clicks = new List<string>();
         var button = MakeButton(ui, "b", Vector2.Zero, clicks);
         button.onClick.AddListener(() => throw new InvalidOperationException("boom"));

@@ -4,29 +4,27 @@ using Engine.Hosting;
 using Engine.Rendering;
 using PondHop.Scenes;
 using PondHop.Scenes.Art;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.art;
 
 public sealed class AnimalIconFilesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondhop-iconfiles-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogType type, string text)> _logged = [];
     private readonly HeadlessHost _host = new();
+    private readonly LogCapture _log = new();
 
-    public AnimalIconFilesTests()
-    {
-        Directory.CreateDirectory(_dir);
-        Debug.Sink = (type, text) => _logged.Add((type, text));
-    }
+    public AnimalIconFilesTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
+        _log.Dispose();
         _host.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
-    public void The_icons_are_found_by_their_skins_icon_names()
+    public void AddTo_IconFilesNamedForSkins_AreRegisteredUnderTheirIconNames()
     {
         WriteIcon("ai_Frog.png", new Color(0f, 1f, 0f, 1f));
         WriteIcon("ai_Chick.png", new Color(1f, 1f, 0f, 0.5f));
@@ -42,11 +40,11 @@ public sealed class AnimalIconFilesTests : IDisposable
         Assert.Equal("ai_Chick", chick.name);
         Assert.Equal(new Color(1f, 1f, 0f, 0.5f).ToRgba32(), chick.texture.GetPixel(1, 1).ToRgba32());
         Assert.Null(sprites.Get("other"));
-        Assert.Contains(_logged, l => l.type == LogType.Warning && l.text.Contains("ai_Broken.png"));
+        Assert.Contains(_log.Of(LogType.Warning), text => text.Contains("ai_Broken.png"));
     }
 
     [Fact]
-    public void A_missing_folder_adds_nothing()
+    public void AddTo_MissingFolder_AddsNothing()
     {
         var sprites = new SpriteSerialize();
 
@@ -55,7 +53,7 @@ public sealed class AnimalIconFilesTests : IDisposable
     }
 
     [Fact]
-    public void Every_animal_template_has_a_shipped_cut_out_icon()
+    public void ShippedIcons_EveryAnimalTemplate_HasACutOutIcon()
     {
         var sprites = new SpriteSerialize();
         AnimalIconFiles.AddTo(sprites);

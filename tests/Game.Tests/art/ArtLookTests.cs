@@ -4,7 +4,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Game.Tests.tools;
 using PondHop.Core;
 using PondHop.Scenes;
 using PondHop.Scenes.Art;
@@ -35,8 +34,8 @@ public sealed class ArtLookTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    [DisplayFact]
-    public void Every_animal_fills_its_icon_without_touching_the_edges() => TestThread.Run(() =>
+    [WindowFact]
+    public void AnimalIcons_EveryAnimal_FillsItsIconWithoutTouchingTheEdges() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = IconStudioLike(256);
@@ -72,8 +71,8 @@ public sealed class ArtLookTests : IDisposable
         }
     });
 
-    [DisplayFact]
-    public void A_stretch_of_course_renders() => TestThread.Run(() =>
+    [WindowFact]
+    public void Course_AStretchOfPads_Renders() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = CourseShot(out var world);
@@ -91,8 +90,8 @@ public sealed class ArtLookTests : IDisposable
         Assert.NotNull(world);
     });
 
-    [DisplayFact]
-    public void The_game_scene_draws_its_course() => TestThread.Run(() =>
+    [WindowFact]
+    public void GameScene_Loaded_DrawsItsCourse() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 540, Height = 960, Audio = false, VSync = false, Resizable = false });
         ProcessState.Reset();

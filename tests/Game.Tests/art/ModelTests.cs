@@ -19,7 +19,7 @@ public sealed class ModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AnimalKeys))]
-    public void An_animal_stands_on_its_feet_about_one_unit_tall_and_faces_forward(string key)
+    public void AnimalModel_AnySkin_StandsOnItsFeetAboutOneUnitTallFacingForward(string key)
     {
         var model = new GameObject("Model") { layer = 10 };
         var visual = AnimalModels.Build(key, model.transform);
@@ -35,7 +35,7 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void The_feet_go_where_the_model_node_asks()
+    public void AnimalModel_WithAFeetHeight_PutsTheFeetThere()
     {
         var model = new GameObject("Model");
         var visual = AnimalModels.Build("Chick", model.transform, -AnimalModels.CentreHeight);
@@ -44,7 +44,7 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void Each_animal_has_a_body_colour_of_its_own()
+    public void AnimalModels_EachSkin_HasABodyColourOfItsOwn()
     {
         var bodies = AnimalModels.Keys.Select(key =>
         {
@@ -57,7 +57,7 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void Meshes_and_materials_are_shared_assets()
+    public void AnimalModels_BuiltTwice_ShareMeshesAndMaterials()
     {
         var first = Parts(AnimalModels.Build("Cat", new GameObject("A").transform)).ToList();
         var second = Parts(AnimalModels.Build("Cat", new GameObject("B").transform)).ToList();
@@ -74,7 +74,7 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void Copies_of_a_template_share_its_meshes_and_materials()
+    public void PadTemplate_Copied_SharesItsMeshesAndMaterials()
     {
         var template = new GameObject("Pad");
         PadModels.Build(PadStyle.Crate, template.transform, 2);
@@ -106,7 +106,7 @@ public sealed class ModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pads))]
-    public void A_pad_fills_its_unit_cell_with_a_lighter_top_over_darker_sides(PadStyle style, int variant)
+    public void PadModel_EveryStyleAndVariant_FillsItsUnitCellWithALighterTopOverDarkerSides(PadStyle style, int variant)
     {
         var pad = new GameObject("Pad");
         pad.transform.localScale = new Vector3(2.5f, 1.2f, 2.5f);
@@ -122,7 +122,7 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void The_gift_box_wears_one_of_the_gift_materials_and_the_props_stand_where_they_say()
+    public void Props_GiftBoxRedBagAndPedestal_WearTheirMaterialsAndStandWhereTheySay()
     {
         var materials = PropModels.GiftBoxMaterials;
         for (var variant = -1; variant <= materials.Count; variant++)
@@ -146,12 +146,20 @@ public sealed class ModelTests : IDisposable
     }
 
     [Fact]
-    public void The_water_material_is_one_shared_water_asset()
+    public void WaterMaterial_EveryPond_WearsOneSharedWaterAsset()
     {
-        Assert.Same(WorldLook.WaterMaterial, WorldLook.WaterMaterial);
-        Assert.Equal(Shader.Water, WorldLook.WaterMaterial.shader);
-        Assert.Equal(WorldLook.WaterColor, WorldLook.WaterMaterial.color);
-        Assert.True(WorldLook.WaterMaterial.HasColor("_DeepColor"));
+        var ponds = new[] { new Vector3(40f, 0.3f, 40f), new Vector3(6f, 1f, 9f) }.Select(size =>
+        {
+            var water = new GameObject("Water");
+            SceneVisuals.Water(water.transform, size);
+            return water.GetComponentInChildren<MeshRenderer>()!.sharedMaterial!;
+        }).ToList();
+
+        // Every water surface draws with the one material, shaded as water, with a deep colour of its own (the
+        // renderer otherwise mixes one from the surface colour).
+        Assert.Same(ponds[0], ponds[1]);
+        Assert.Equal(Shader.Water, ponds[0].shader);
+        Assert.True(ponds[0].HasColor("_DeepColor"));
         Assert.Same(WorldLook.BottomMaterial, WorldLook.BottomMaterial);
     }
 

@@ -24,7 +24,7 @@ public sealed class WaterSurfaceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_patch_moves_under_the_view_in_whole_cells_of_its_turned_parent(Vector3 eye, Vector3 lookAt)
+    public void Patch_UnderAView_MovesInWholeCellsOfItsTurnedParent(Vector3 eye, Vector3 lookAt)
     {
         var frame = new GameObject("Frame");
         frame.transform.rotation = Quat.Euler(0f, 45f, 0f);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using PondHop.Core;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.core;
 
@@ -8,16 +9,20 @@ namespace Game.Tests.core;
 public abstract class CoreSceneTest : IDisposable
 {
     protected HeadlessHost host { get; } = new();
-    protected List<string> logged { get; } = [];
+    private readonly LogCapture _log;
 
     protected CoreSceneTest()
     {
         ProcessState.Reset();
-        Debug.Sink = (_, text) => logged.Add(text);
+        _log = new LogCapture();
     }
+
+    /// <summary>The texts logged so far, at every level.</summary>
+    protected IReadOnlyList<string> logged => [.. _log.Lines.Select(l => l.Text)];
 
     public virtual void Dispose()
     {
+        _log.Dispose();
         host.Dispose();
         ProcessState.Reset();
         GC.SuppressFinalize(this);

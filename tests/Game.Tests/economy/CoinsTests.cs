@@ -23,7 +23,7 @@ public sealed class CoinsTests : ScreensTest
     private static void ServerCoins(int gold) => netConfigBase.checkRetCoinsValue(new dynamicDataParse("{\"gold\":" + gold + "}"));
 
     [Fact]
-    public void Start_up_builds_the_coins_and_shows_the_server_count()
+    public void StartUp_BuildsTheCoins_AndShowsTheServerCount()
     {
         Assert.NotNull(_currency.Coins);
         Assert.Same(Coins, virtualCurrencyManager.GetCurrency<vcCoins>());
@@ -33,7 +33,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void With_sync_on_a_local_gain_posts_once_but_the_count_stays_the_servers()
+    public void LocalGain_WithSyncOn_PostsOnceButTheCountStaysTheServers()
     {
         var added = Listen(eventType.COINS_ADD);
         virtualCurrencyManager.AddCoins(5);
@@ -43,7 +43,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void Paused_sync_ignores_gains_and_server_updates_until_resumed()
+    public void Sync_Paused_IgnoresGainsAndServerUpdatesUntilResumed()
     {
         var added = Listen(eventType.COINS_ADD);
         Coins.PauseSync(true);
@@ -58,7 +58,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void A_use_never_goes_below_zero_before_the_refresh()
+    public void Use_BeforeTheRefresh_NeverGoesBelowZero()
     {
         var used = Listen(eventType.COINS_USE);
         Coins.PauseSync(true);
@@ -70,7 +70,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void The_withdrawal_button_posts_show_withdrawal_without_payload()
+    public void WithdrawalButton_Pressed_PostsShowWithdrawalWithoutPayload()
     {
         var shown = Listen(eventType.SHOW_WITHDRAWAL);
         Press(_currency.btnWithdrawal!);
@@ -78,7 +78,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void Flying_coins_use_the_reserve_round_robin_and_add_when_they_land()
+    public void FlyingCoins_Launched_UseTheReserveRoundRobinAndAddWhenTheyLand()
     {
         var counter = Coins.config!.uiInstance!;
         Assert.Equal(uiCurrencyInstance.FlyCopies + 1, counter.ls_uiFly.Count);
@@ -99,7 +99,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void A_coin_launched_while_the_counter_is_hidden_never_lands()
+    public void FlyingCoin_LaunchedWhileTheCounterIsHidden_NeverLands()
     {
         var counter = Coins.config!.uiInstance!;
         var landed = new List<int>();
@@ -111,7 +111,7 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
-    public void The_sum_shows_plus_the_value_and_hides_after_a_second()
+    public void Sum_Shown_ReadsPlusTheValueAndHidesAfterASecond()
     {
         Coins.ShowSum(500);
         var sum = Coins.config!.uiInstance!.sumText!;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using PondHop.Autoplay;
 
 namespace Game.Tests.gameplay;
@@ -12,9 +13,11 @@ public class AutoplayTests : GameSceneTest
         var summary = new AutoPlayer(host).Play(40);
 
         Assert.Equal(40, summary.Jumps);
-        Assert.True(summary.Landed >= 39, summary.ToJson());
+        Assert.True(summary.Landed == 40, summary.ToJson());
         Assert.True(summary.Stalls == 0, summary.ToJson() + string.Join("\n", logged.Select(l => l.text)));
-        Assert.Equal(summary.Landed, Course.LastPad!.padIndex - 1 + summary.Failed * 0);
+        // One run, from the first pad (index 1): each landing was on the next pad, none skipped one.
+        Assert.Equal(1, summary.Runs);
+        Assert.Equal(summary.Landed, Course.LastPad!.padIndex - 1);
     }
 
     [Fact]
@@ -52,6 +55,8 @@ public class AutoplayTests : GameSceneTest
         Assert.Equal(answers - answers / 3, summary.Revives);
         Assert.Equal(1 + answers / 3, summary.Runs);
         Assert.Equal(30, summary.Landed + summary.Failed);
-        Assert.Contains("\"revives\"", summary.ToJson());
+        // What scripts read of it.
+        using var json = JsonDocument.Parse(summary.ToJson());
+        Assert.Equal((summary.Revives, summary.Runs), (json.RootElement.GetProperty("revives").GetInt32(), json.RootElement.GetProperty("runs").GetInt32()));
     }
 }

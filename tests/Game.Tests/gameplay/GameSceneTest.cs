@@ -5,6 +5,7 @@ using Engine.Scene;
 using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Scenes;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.gameplay;
 
@@ -15,14 +16,14 @@ namespace Game.Tests.gameplay;
 public abstract class GameSceneTest : IDisposable
 {
     protected HeadlessHost host { get; } = new();
-    protected List<(LogType type, string text)> logged { get; } = [];
     private readonly GameProgressScope _progress;
+    private readonly LogCapture _log;
 
     protected GameSceneTest(int seed = 1234)
     {
         ProcessState.Reset();
         _progress = new GameProgressScope();
-        Debug.Sink = (type, text) => logged.Add((type, text));
+        _log = new LogCapture();
         Engine.Random.InitState(seed);
     }
 
@@ -31,6 +32,9 @@ public abstract class GameSceneTest : IDisposable
     protected static AnimalCreator Spawner => AnimalCreator.Instance!;
 
     protected static animalControl Animal => Spawner.currentAnimal!.ActiveControl!;
+
+    /// <summary>What the scene logged so far.</summary>
+    protected IReadOnlyList<(LogType type, string text)> logged => _log.Lines;
 
     protected List<string> Errors => logged.Where(l => l.type is LogType.Error).Select(l => l.text).ToList();
 
@@ -65,6 +69,7 @@ public abstract class GameSceneTest : IDisposable
 
     public virtual void Dispose()
     {
+        _log.Dispose();
         host.Dispose();
         ProcessState.Reset();
         _progress.Dispose();

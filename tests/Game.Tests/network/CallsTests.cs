@@ -1,5 +1,6 @@
 using Game.Tests.network.support;
 using PondHop.Network;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -27,7 +28,7 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_score_upload_after_login_sends_credentials_then_its_members()
+    public void ScoreUpload_AfterLogin_SendsCredentialsThenItsMembers()
     {
         LogIn("1001", "tok-1");
         _answer = r => Response.Text(TestServerKey.Success(r.Body, "{\"score_max\":15}"));
@@ -46,7 +47,7 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_dynamic_call_leaves_the_registry_with_its_result_and_the_next_is_a_new_object()
+    public void DynamicCall_Answered_LeavesTheRegistryAndTheNextIsANewObject()
     {
         LogIn();
         var first = ServerImplBase.createImplement("User/getToken", "redBagToken", "平台大红包获取token");
@@ -67,10 +68,10 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_refused_dynamic_call_shows_the_message_once_then_fails()
+    public void DynamicCall_Refused_ShowsTheMessageOnceThenFails()
     {
         LogIn();
-        _answer = _ => Response.Text("{\"code\":10024,\"msg\":\"红包币不足\"}");
+        _answer = _ => Response.Text($"{{\"code\":{AnswerCodes.NotEnoughCoins},\"msg\":\"红包币不足\"}}");
 
         ServerImplBase.createImplement("User/cash", "cash", "提现申请").appendData("id", "1")
             .prepareSession(webContentType.Form).setRetCallabck(record).runImplement();
@@ -79,11 +80,11 @@ public sealed class CallsTests : NetTestBase
 
         Assert.Equal(["红包币不足"], _shown);
         Assert.Equal(webRet.failed, Assert.Single(_results).ret);
-        Assert.Equal(10024, _results[0].call!.Session!.RetCode);
+        Assert.Equal(AnswerCodes.NotEnoughCoins, _results[0].call!.Session!.RetCode);
     }
 
     [Fact]
-    public void A_transport_failure_shows_nothing()
+    public void Call_TransportFailure_ShowsNothing()
     {
         LogIn();
         _answer = _ => Response.Text("{\"code\":0,\"msg\":\"x\"}", 500);
@@ -97,7 +98,7 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_second_request_while_one_of_its_name_runs_is_refused_and_each_caller_gets_one_result()
+    public void SecondRequest_WhileOneOfItsNameRuns_IsRefusedAndEachCallerGetsOneResult()
     {
         LogIn();
         var gate = new ManualResetEventSlim();
@@ -124,7 +125,7 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_call_made_but_never_run_gives_way_to_a_new_one_with_a_clean_request()
+    public void CallNeverRun_ANewOneOfItsName_TakesItsPlaceWithACleanRequest()
     {
         LogIn("5", "tok-5");
         var abandoned = ServerImplBase.createImplement("User/cash", "cash", "提现申请").appendData("id", "3");
@@ -139,7 +140,7 @@ public sealed class CallsTests : NetTestBase
     }
 
     [Fact]
-    public void A_configuration_call_sends_uid_name_token_and_registers_its_record()
+    public void ConfigurationCall_Answered_SendsUidNameTokenAndRegistersItsRecord()
     {
         LogIn("7", "tok-7");
         _answer = r => Response.Text(TestServerKey.Success(r.Body,
@@ -160,7 +161,7 @@ public sealed class CallsTests : NetTestBase
     [Theory]
     [InlineData("{\"code\":0,\"msg\":\"配置不存在\"}")]
     [InlineData("data that is no table")]
-    public void A_failed_configuration_call_shows_nothing_and_registers_nothing(string answer)
+    public void ConfigurationCall_Failed_ShowsNothingAndRegistersNothing(string answer)
     {
         LogIn();
         _answer = r => answer.StartsWith('{') ? Response.Text(answer) : Response.Text(TestServerKey.Success(r.Body, "{\"section\":"));

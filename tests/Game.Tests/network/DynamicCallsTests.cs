@@ -19,7 +19,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
     }
 
     [Fact]
-    public void Every_dynamic_call_answers_with_the_members_the_game_reads()
+    public void DynamicCalls_AgainstTheReferenceServer_AnswerWithTheMembersTheGameReads()
     {
         startUp("sdk-dynamic-a");
         var regbag = netConfigBase.getConfig<ncNormalRegbagCfg>()!;
@@ -80,7 +80,7 @@ public sealed class DynamicCallsTests : NetTestBase, IClassFixture<ReferenceServ
     }
 
     [Fact]
-    public void A_stale_login_token_is_refused_with_a_message_for_the_player()
+    public void DynamicCall_StaleLoginToken_IsRefusedWithAMessageForThePlayer()
     {
         startUp("sdk-dynamic-c");
         var shown = new List<string>();

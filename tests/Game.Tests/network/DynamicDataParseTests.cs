@@ -54,12 +54,6 @@ public class DynamicDataParseTests
         Assert.Equal((0, "", false), (rd.getInt("gold"), rd.getString("token"), rd.getBool("repeat")));
     }
 
-    [Theory]
-    [InlineData("""{"gold":"\ud800"}""")]
-    [InlineData("""{"gold":1,"\udc00":2}""")]
-    public void TextsThatAreNoUnicode_Throw(string data) =>
-        Assert.Throws<ServerDataException>(() => new dynamicDataParse(data).getInt("gold"));
-
     [Fact]
     public void NotJson_ThrowsWithoutQuotingTheData()
     {

@@ -8,7 +8,7 @@ namespace Game.Tests.network;
 public sealed class EnvelopeCipherTests : NetTestBase
 {
     [Fact]
-    public void A_call_name_keeps_its_first_pair_while_the_wrapped_text_changes()
+    public void Pair_SameCallName_KeepsItsFirstPairWhileTheWrappedTextChanges()
     {
         var first = EncryptDecipherTool.Encrypt(1, "postScore", "");
         var pair = new Dictionary<string, string>(EncryptDecipherTool.keys["postScore"]);
@@ -22,7 +22,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     }
 
     [Fact]
-    public void Pairs_are_sixteen_lower_hex_digits_and_independent_per_name()
+    public void Pairs_PerCallName_AreSixteenLowerHexDigitsAndIndependent()
     {
         EncryptDecipherTool.Encrypt(2, "login", "x");
         EncryptDecipherTool.Encrypt(2, "reward", "x");
@@ -42,7 +42,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     [InlineData("")]
     [InlineData("{\"uid\":\"1\"}")]
     [InlineData("红包 ünïcode ✓ 🐸")]
-    public void What_is_encrypted_deciphers_to_the_same_text(string text)
+    public void Encrypt_ThenDecipher_GivesTheSameText(string text)
     {
         var cipher = EncryptDecipherTool.Encrypt(2, "cash", text);
 
@@ -52,7 +52,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     }
 
     [Fact]
-    public void Decipher_without_a_pair_is_none_and_bad_ciphertext_raises()
+    public void Decipher_WithoutAPairOrOnBadCiphertext_GivesNoneOrRaises()
     {
         Assert.Null(EncryptDecipherTool.Decipher("never", "AAAA"));
         EncryptDecipherTool.Encrypt(2, "skin", "x");
@@ -62,7 +62,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     }
 
     [Fact]
-    public void Pem_import_writes_the_xml_key_form_from_both_pem_kinds()
+    public void PemImport_BothPemKinds_WriteTheXmlKeyForm()
     {
         var parameters = TestServerKey.Key.ExportParameters(false);
         var expected = $"<RSAKeyValue><Modulus>{Convert.ToBase64String(parameters.Modulus!)}</Modulus><Exponent>AQAB</Exponent></RSAKeyValue>";
@@ -76,7 +76,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     [Theory]
     [InlineData("no pem here")]
     [InlineData("private")]
-    public void Pem_import_refuses_what_is_no_public_key_and_keeps_the_key(string what)
+    public void PemImport_NoPublicKey_IsRefusedAndTheKeyKept(string what)
     {
         var before = RSAAlgorithm.publickey;
         var text = what == "private" ? TestServerKey.Key.ExportPkcs8PrivateKeyPem() : what;
@@ -88,7 +88,7 @@ public sealed class EnvelopeCipherTests : NetTestBase
     [Theory]
     [InlineData("")]
     [InlineData("<RSAKeyValue><Modulus>!!</Modulus></RSAKeyValue>")]
-    public void Wrapping_without_a_usable_key_raises(string key)
+    public void Wrap_WithoutAUsableKey_Raises(string key)
     {
         RSAAlgorithm.publickey = key;
         Assert.ThrowsAny<CryptographicException>(() => EncryptDecipherTool.Encrypt(1, "login", ""));

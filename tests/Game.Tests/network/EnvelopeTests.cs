@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Web;
 using Game.Tests.network.support;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -8,7 +9,7 @@ namespace Game.Tests.network;
 public sealed class EnvelopeTests : NetTestBase
 {
     [Fact]
-    public void The_request_text_keeps_member_order_and_sends_every_value_as_a_string()
+    public void RequestText_Members_KeepTheirOrderAndEveryValueIsAString()
     {
         var post = new webSecretDataPost("postScore");
         post.addPostItem("uid", "1001");
@@ -25,7 +26,7 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("back\\slash")]
     [InlineData("line\nbreak\ttab\r\u0001\u001f")]
     [InlineData("红包-é")]
-    public void Values_that_need_escaping_stay_valid_json(string value)
+    public void RequestText_ValuesThatNeedEscaping_StayValidJson(string value)
     {
         var post = new webSecretDataPost("bindWX");
         post.addPostItem("code", value);
@@ -37,7 +38,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void An_empty_request_is_an_empty_object_and_prepare_empties_the_member_list()
+    public void RequestText_NoMembers_IsAnEmptyObjectAndPrepareEmptiesTheList()
     {
         var post = new webSecretDataPost("cashLog");
         Assert.Equal("{}", TestServerKey.Open(post.prepare().PostForm).requestText);
@@ -49,7 +50,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void A_member_name_is_taken_once()
+    public void AddPostItem_SameNameTwice_Throws()
     {
         var post = new webSecretDataPost("cash");
         post.addPostItem("id", "1");
@@ -57,7 +58,7 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void The_form_is_key_then_encryptData_percent_encoded()
+    public void PostForm_Prepared_IsKeyThenEncryptDataPercentEncoded()
     {
         var post = new webSecretDataPost("login");
         post.addPostItem("qpOpenId", "sdk-1");
@@ -76,25 +77,25 @@ public sealed class EnvelopeTests : NetTestBase
     [InlineData("", "")]
     [InlineData("\uFEFF", "")]
     [InlineData("notice: stray output\n", "\n<!-- trailer -->")]
-    public void A_success_answer_is_found_among_stray_text_and_deciphered(string before, string after)
+    public void ParseReturn_SuccessAmongStrayText_IsFoundAndDeciphered(string before, string after)
     {
-        var post = prepared("score");
+        var post = Prepared("score");
         var answer = TestServerKey.Success(post.PostForm, "[{\"point_ini\":2}]");
 
         Assert.Equal(webRet.success, post.parseReturn(before + answer + after));
         Assert.Equal("[{\"point_ini\":2}]", post.retData);
-        Assert.Equal(1, post.retCode);
+        Assert.Equal(AnswerCodes.Success, post.retCode);
         Assert.Equal("", post.ErrorRet);
     }
 
     [Theory]
     [InlineData("{\"code\":0,\"msg\":\"请求参数有误\"}", 0, "请求参数有误")]
-    [InlineData("{\"code\":10008,\"msg\":\"账号信息无效\"}", 10008, "账号信息无效")]
-    [InlineData("{\"code\":10002}", 10002, "")]
+    [InlineData("{\"code\":10008,\"msg\":\"账号信息无效\"}", AnswerCodes.SdkUserRefused, "账号信息无效")]
+    [InlineData("{\"code\":10002}", AnswerCodes.LoginExpired, "")]
     [InlineData("{\"code\":5,\"msg\":7}", 5, "")]
-    public void Another_code_fails_with_its_message(string body, int code, string message)
+    public void ParseReturn_AnotherCode_FailsWithItsMessage(string body, int code, string message)
     {
-        var post = prepared("postScore");
+        var post = Prepared("postScore");
 
         Assert.Equal(webRet.failed, post.parseReturn(body));
         Assert.Equal(code, post.retCode);
@@ -127,9 +128,9 @@ public sealed class EnvelopeTests : NetTestBase
 
     [Theory]
     [MemberData(nameof(HostileAnswers))]
-    public void A_broken_answer_fails_without_a_message_or_data(string body)
+    public void ParseReturn_BrokenAnswer_FailsWithoutAMessageOrData(string body)
     {
-        var post = prepared("turnTable");
+        var post = Prepared("turnTable");
 
         Assert.Equal(webRet.failed, post.parseReturn(body));
         Assert.Equal("", post.ErrorRet);
@@ -137,21 +138,10 @@ public sealed class EnvelopeTests : NetTestBase
     }
 
     [Fact]
-    public void A_body_with_an_unpaired_surrogate_fails()
+    public void ParseReturn_AnswerUnderAnotherCallsPair_NeverGivesThatCallsText()
     {
-        // A body read off the wire cannot hold one (decoding replaces it); a caller's own text can. Made here:
-        // theory data would come through with the surrogate replaced.
-        var post = prepared("turnTable");
-
-        Assert.Equal(webRet.failed, post.parseReturn("{\"code\":1,\"data\":\"\uD800AAAA\"}"));
-        Assert.Equal("", post.retData);
-    }
-
-    [Fact]
-    public void An_answer_under_another_calls_pair_does_not_decipher()
-    {
-        var other = prepared("login");
-        var post = prepared("turnTable");
+        var other = Prepared("login");
+        var post = Prepared("turnTable");
 
         var ret = post.parseReturn(TestServerKey.Success(other.PostForm, "{\"reward\":5}"));
 
@@ -160,7 +150,8 @@ public sealed class EnvelopeTests : NetTestBase
         Assert.True(ret == webRet.failed || post.retData != "{\"reward\":5}", post.retData);
     }
 
-    private static webSecretDataPost prepared(string method)
+    /// <summary>A call's envelope made ready to send, with its pair.</summary>
+    internal static webSecretDataPost Prepared(string method)
     {
         var post = new webSecretDataPost(method);
         post.addPostItem("uid", "1");

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Engine.Hosting;
 using Game.Tests.network.support;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -13,7 +14,7 @@ public sealed class EnvelopeTransferTests : NetTestBase
     private readonly List<(webRet ret, bool mainThread)> _results = new();
 
     [Fact]
-    public void A_success_posts_the_form_with_its_content_type_and_reads_the_answer()
+    public void Transfer_Success_PostsTheFormWithItsContentTypeAndReadsTheAnswer()
     {
         using var server = new LoopbackHttpServer(r => Response.Text(TestServerKey.Success(r.Body, "{\"score_max\":20}")));
         var session = run(server, "User/levelUp", webContentType.Form);
@@ -27,7 +28,7 @@ public sealed class EnvelopeTransferTests : NetTestBase
     }
 
     [Fact]
-    public void The_json_content_type_changes_the_header_only()
+    public void Transfer_JsonContentType_ChangesTheHeaderOnly()
     {
         using var server = new LoopbackHttpServer(r => Response.Text(TestServerKey.Success(r.Body, "{}")));
         run(server, "User/cash", webContentType.Json);
@@ -50,19 +51,19 @@ public sealed class EnvelopeTransferTests : NetTestBase
 
     [Theory]
     [MemberData(nameof(FailedTransfers))]
-    public void A_failed_transfer_or_broken_answer_is_one_failed_result_without_message(string what, int status, string? body)
+    public void Transfer_FailedOrBrokenAnswer_IsOneFailedResultWithoutMessage(string what, int status, string? body)
     {
         using var server = new LoopbackHttpServer(_ => body == null ? new Response(status, null) : Response.Text(body, status));
         var session = run(server, "User/reward", webContentType.Form);
 
         Assert.True(_results.SequenceEqual([(webRet.failed, true)]), what);
-        Assert.Equal(1, session.RetCode);
+        Assert.Equal(AnswerCodes.Success, session.RetCode);
         Assert.Equal("", session.ErrorInfo);
         assertNothingSecretLogged(session);
     }
 
     [Fact]
-    public void A_certificate_the_system_does_not_trust_fails_the_exchange()
+    public void Transfer_UntrustedCertificate_FailsTheExchange()
     {
         using var key = RSA.Create(2048);
         var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
@@ -83,7 +84,7 @@ public sealed class EnvelopeTransferTests : NetTestBase
     }
 
     [Fact]
-    public void No_server_listening_is_one_failed_result()
+    public void Transfer_NoServerListening_IsOneFailedResult()
     {
         string url;
         using (var gone = new LoopbackHttpServer(_ => Response.Text("")))
@@ -102,7 +103,7 @@ public sealed class EnvelopeTransferTests : NetTestBase
     [InlineData("http://10.0.0.1:5080/")]
     [InlineData("ftp://127.0.0.1/")]
     [InlineData("")]
-    public void Plain_http_beyond_loopback_is_refused_before_anything_is_sent(string site)
+    public void Transfer_PlainHttpBeyondLoopback_IsRefusedBeforeAnythingIsSent(string site)
     {
         webSession.webSite = site;
 
@@ -120,14 +121,14 @@ public sealed class EnvelopeTransferTests : NetTestBase
     [InlineData("http://[::1]:5080/", true)]
     [InlineData("http://localhost:5080/", true)]
     [InlineData("http://192.168.1.2/", false)]
-    public void Only_https_or_loopback_http_is_an_address(string site, bool accepted)
+    public void CheckAddress_OnlyHttpsOrLoopbackHttp_IsAccepted(string site, bool accepted)
     {
         Assert.Equal(accepted, webSession.checkAddress(site + "User/login", out _, out var refusal));
         Assert.Equal(accepted, refusal == "");
     }
 
     [Fact]
-    public void A_session_runs_once()
+    public void Session_StartedAgain_RunsOnce()
     {
         using var server = new LoopbackHttpServer(r => Response.Text(TestServerKey.Success(r.Body, "{}")));
         webSession.webSite = server.BaseUrl;

@@ -70,19 +70,8 @@ public class MalformedAnswerTests : RecordTestBase
         Assert.Equal(0, told);
     }
 
-    [Theory]
-    [InlineData("ncUserInfo")]
-    [InlineData("ncGloabalCfg")]
-    [InlineData("nctWithDrawalCfg")]
-    public void DataWithAnUnpairedSurrogate_IsNotJson(string record)
-    {
-        // Answers come as UTF-8 and cannot hold one; a caller's own text can.
-        var e = Assert.Throws<ServerDataException>(() => Build(record, "{\"a\":\"\uD800\"}"));
-
-        Assert.Contains("not JSON", e.Message);
-    }
-
-    private static netConfigBase Build(string record, string data) => record switch
+    /// <summary>The record of that name, read from <paramref name="data"/>.</summary>
+    internal static netConfigBase Build(string record, string data) => record switch
     {
         "ncUserInfo" => new ncUserInfo(data),
         "ncGloabalCfg" => new ncGloabalCfg(data),

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Tests.persistence;
 using PondHop.Core;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 
 namespace Game.Tests.network;
@@ -14,21 +15,24 @@ public abstract class RecordTestBase : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly GameProgressScope _progress;
+    private readonly LogCapture _log;
 
     protected RecordTestBase()
     {
         ProcessState.Reset();
         _progress = new GameProgressScope();
-        Debug.Sink = (type, message) => Logged.Add((type, message));
+        _log = new LogCapture();
     }
 
-    protected List<(LogType type, string message)> Logged { get; } = new();
+    /// <summary>What was logged so far, at every level.</summary>
+    protected IReadOnlyList<(LogType type, string message)> Logged => _log.Lines;
 
     /// <summary>The warnings and errors logged so far (the store's own info lines left out).</summary>
     protected List<(LogType type, string message)> Complaints => Logged.Where(l => l.type is LogType.Warning or LogType.Error).ToList();
 
     public void Dispose()
     {
+        _log.Dispose();
         _host.Dispose();
         ProcessState.Reset();
         _progress.Dispose();

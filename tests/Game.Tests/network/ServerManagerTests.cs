@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.network.support;
 using PondHop.Network;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using Response = Game.Tests.network.support.LoopbackHttpServer.Response;
 
@@ -42,7 +43,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     }
 
     [Fact]
-    public void With_a_stored_sdk_id_it_logs_in_then_fetches_the_nine_tables_in_order()
+    public void StartUp_WithAStoredSdkId_LogsInThenFetchesTheNineTablesInOrder()
     {
         _gameProgress.qpsdk_openid = "sdk-startup-1";
         BridgeHooks.SdkLogin = _ => _hostCalls.Add("sdklogin");
@@ -76,7 +77,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     }
 
     [Fact]
-    public void Without_an_sdk_id_the_login_waits_for_the_hosts_sdk_login()
+    public void StartUp_WithoutAnSdkId_WaitsForTheHostsSdkLogin()
     {
         Action? loginDone = null;
         BridgeHooks.SdkLogin = done =>
@@ -97,9 +98,9 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     }
 
     [Fact]
-    public void A_refused_identity_forgets_the_ids_and_logs_in_again_after_the_hosts_sdk_login()
+    public void Login_IdentityRefused_ForgetsTheIdsAndLogsInAgainAfterTheHostsSdkLogin()
     {
-        // The reference server answers 10008 to a malformed SDK user id.
+        // The reference server refuses a malformed SDK user id (AnswerCodes.SdkUserRefused).
         _gameProgress.qpsdk_openid = "not a valid id!";
         _gameProgress.qpsrv_uid = "old-uid";
         _gameProgress.qpsrv_login_token = "old-token";
@@ -122,7 +123,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     }
 
     [Fact]
-    public void The_new_login_waits_a_tenth_of_a_second_of_real_time()
+    public void NewLogin_AfterAnIdentityRefusal_WaitsATenthOfASecondOfRealTime()
     {
         _gameProgress.qpsdk_openid = "bad id";
         var asked = -1.0;
@@ -145,11 +146,11 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(9)]
-    public void A_failing_configuration_step_raises_the_failure_and_stops_the_sequence(int failingStep)
+    public void StartUp_FailingConfigurationStep_RaisesTheFailureAndStopsTheSequence(int failingStep)
     {
         _gameProgress.qpsdk_openid = "sdk-failing-" + failingStep;
         _server.Override = seen => seen.Path == "User/getConfig" && seen.Members[1].value == ConfigNames[failingStep - 1]
-            ? Response.Text("{\"code\":10009,\"msg\":\"配置不存在\"}")
+            ? Response.Text($"{{\"code\":{AnswerCodes.UnknownConfig},\"msg\":\"配置不存在\"}}")
             : null;
         var shown = new List<string>();
         ServerMessageHook.ShowErrorInfo = shown.Add;
@@ -161,7 +162,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
         var (ret, call) = Assert.Single(_failures);
         Assert.Equal(webRet.failed, ret);
         Assert.Equal(StepTypes[failingStep - 1], call!.GetType());
-        Assert.Equal(10009, call.Session!.RetCode);
+        Assert.Equal(AnswerCodes.UnknownConfig, call.Session!.RetCode);
         Assert.Equal(failingStep + 1, _server.Snapshot().Count);
         Assert.Equal(0, _initComplete);
         Assert.Empty(_hostCalls);
@@ -171,10 +172,10 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     [Theory]
     [InlineData("transport", 500)]
     [InlineData("refused", 200)]
-    public void A_failed_login_raises_the_failure_with_the_login_call(string what, int status)
+    public void StartUp_FailedLogin_RaisesTheFailureWithTheLoginCall(string what, int status)
     {
         _gameProgress.qpsdk_openid = "sdk-login-fails";
-        _server.Override = _ => Response.Text("{\"code\":10000,\"msg\":\"请求无效\"}", status);
+        _server.Override = _ => Response.Text($"{{\"code\":{AnswerCodes.BadEnvelope},\"msg\":\"请求无效\"}}", status);
 
         startManager();
         Assert.True(Pump(() => _failures.Count > 0), what);
@@ -185,7 +186,7 @@ public sealed class ServerManagerTests : NetTestBase, IClassFixture<ReferenceSer
     }
 
     [Fact]
-    public void Offline_the_failure_is_raised_at_once_and_every_ten_seconds_of_game_time()
+    public void StartUp_Offline_RaisesTheFailureAtOnceAndEveryTenSecondsOfGameTime()
     {
         _gameProgress.qpsdk_openid = "sdk-offline";
         _server.Override = _ => new Response(200, null);

@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using Engine;
 using PondHop.Persistence;
+using PondHop.Tests.Shared;
 
 namespace Game.Tests.persistence;
 
@@ -298,31 +299,18 @@ public sealed class DataSaveLoadTests : IDisposable
     [InlineData("<!DOCTYPE data [<!ENTITY x \"boom\">]><data><String key=\"s\" value=\"&x;\" /></data>")]
     [InlineData("<other><Int32 key=\"a\" value=\"1\" /></other>")]
     [InlineData("")]
-    [InlineData("<?xml version=\"1.0=\" encoding=\"utf-8\"?><data />")] // the reader's own ArgumentException
-    public void LoadXml_NotAStoreDocument_Fails(string document)
+    public void LoadXml_NotAStoreDocument_Fails(string document) => NotAStoreDocumentFails(_folder, document);
+
+    /// <summary>Loading <paramref name="document"/> fails as a file that is no store, and changes nothing.</summary>
+    internal static void NotAStoreDocumentFails(SaveTestFolder folder, string document)
     {
-        var store = _folder.NewStore(useEncryption: false);
+        var store = folder.NewStore(useEncryption: false);
         store.SetInt("before", 1);
 
         Exception? failure = Record.Exception(() => store.LoadXml(new MemoryStream(Encoding.UTF8.GetBytes(document))));
 
         Assert.True(failure is XmlException or InvalidDataException, failure?.ToString());
         Assert.Equal(1, store.GetInt("before", 0));
-    }
-
-    [Fact]
-    public void LoadXml_ReferenceToAnUnpairedSurrogate_SkipsThatEntry_SoTheStoreStillSaves()
-    {
-        // Only a hand-made file holds one (the writer refuses such a text); loaded, it would fail every later save.
-        var store = _folder.NewStore();
-        string document = "<?xml version=\"1.0\" encoding=\"utf-8\"?><data><String key=\"s\" value=\"a&#xD800;\" />"
-            + "<Int32 key=\"&#xDC00;\" value=\"1\" /><String key=\"ok\" value=\"&#x1F600;&#x1;\" /></data>";
-
-        store.LoadXml(new MemoryStream(Encoding.UTF8.GetBytes(document)));
-
-        Assert.Equal(1, store.Count);
-        Assert.Equal("\U0001F600\u0001", store.GetString("ok", ""));
-        Assert.True(store.Save());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PondHop.Tests.Shared;
 using SaveCrashChild;
 using Xunit.Abstractions;
 
@@ -70,29 +71,8 @@ public sealed class SaveCrashTests(ITestOutputHelper output)
         return new WorkerResult(failures, lastGeneration, interrupted);
     }
 
-    private static Process StartChild(string file)
-    {
-        string childDll = Path.Combine(AppContext.BaseDirectory, "SaveCrashChild.dll");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string arg in new[] { "exec", childDll, file, SaveTestFolder.Passphrase, SaveTestFolder.SaltHex })
-            start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the save child");
-    }
-
-    // The test host runs under the dotnet muxer; start the child with the same one.
-    private static string DotnetHost()
-    {
-        string? path = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-            return path;
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
+    private static Process StartChild(string file) =>
+        DotnetProgram.Start(DotnetProgram.Beside("SaveCrashChild.dll"), file, SaveTestFolder.Passphrase, SaveTestFolder.SaltHex);
 
     private sealed record WorkerResult(List<string> Failures, int GenerationsWritten, int KillsMidSave);
 }

@@ -19,7 +19,7 @@ public class IconCutoutTests
 
     [Theory]
     [MemberData(nameof(Pixels))]
-    public void A_pixel_takes_its_alpha_from_the_red_difference_and_its_colour_from_the_black_render(Color black, Color white, Color expected)
+    public void Cutout_OnePixel_TakesItsAlphaFromTheRedDifferenceAndItsColourFromTheBlackRender(Color black, Color white, Color expected)
     {
         var c = IconCutout.CutPixel(black, white);
 
@@ -30,7 +30,7 @@ public class IconCutoutTests
     }
 
     [Fact]
-    public void Whole_images_are_cut_byte_exact()
+    public void Cutout_WholeImages_AreCutByteExact()
     {
         // Opaque teal, background, a half-covered pixel (red 51 over black, 179 over white), a faint edge.
         byte[] black = [20, 140, 130, 255, 0, 0, 0, 255, 51, 25, 13, 255, 2, 1, 0, 255];
@@ -43,7 +43,7 @@ public class IconCutoutTests
     }
 
     [Fact]
-    public void Images_of_different_sizes_are_refused()
+    public void Cutout_ImagesOfDifferentSizes_AreRefused()
     {
         Assert.Throws<ArgumentException>(() => IconCutout.Cut(new byte[8], new byte[4], new byte[8]));
         Assert.Throws<ArgumentException>(() => IconCutout.Cut(new byte[6], new byte[6], new byte[6]));

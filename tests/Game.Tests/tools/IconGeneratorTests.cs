@@ -22,8 +22,8 @@ public sealed class IconGeneratorTests : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    [DisplayFact]
-    public void A_saved_icon_keeps_the_models_colours_and_cuts_out_the_background() => TestThread.Run(() =>
+    [WindowFact]
+    public void SavedIcon_OfAModel_KeepsItsColoursAndCutsOutTheBackground() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(new Color(0.9f, 0.3f, 0.2f, 1f), out _);
@@ -47,8 +47,8 @@ public sealed class IconGeneratorTests : IDisposable
             Assert.Equal(Color.clear, icon.GetPixel(x, y));
     });
 
-    [DisplayFact]
-    public void The_render_is_read_the_right_way_up() => TestThread.Run(() =>
+    [WindowFact]
+    public void Render_ReadBack_IsTheRightWayUp() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(Color.white, out var cube);
@@ -63,8 +63,8 @@ public sealed class IconGeneratorTests : IDisposable
         Assert.Equal(WorldBackground, icon.GetPixel(Size / 2, 4));
     });
 
-    [DisplayFact]
-    public void A_half_transparent_model_gets_half_alpha() => TestThread.Run(() =>
+    [WindowFact]
+    public void Icon_HalfTransparentModel_GetsHalfAlpha() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var generator = Studio(new Color(1f, 1f, 1f, 0.5f), out var cube);
@@ -83,8 +83,8 @@ public sealed class IconGeneratorTests : IDisposable
         Assert.Equal(1f, centre.r, 1);
     });
 
-    [DisplayFact]
-    public void The_studio_writes_one_cut_out_icon_per_animal_template_named_after_it() => TestThread.Run(() =>
+    [WindowFact]
+    public void Studio_EveryAnimalTemplate_GetsOneCutOutIconNamedAfterIt() => TestThread.Run(() =>
     {
         using var host = new WindowHost(new WindowHostOptions { Width = 128, Height = 128, Audio = false, VSync = false });
         var writer = IconStudio.Build(default!, _dir);
@@ -110,7 +110,7 @@ public sealed class IconGeneratorTests : IDisposable
     });
 
     [Fact]
-    public void Without_templates_nothing_is_written()
+    public void Studio_WithoutTemplates_WritesNothing()
     {
         using var host = new HeadlessHost();
         var tool = new GameObject("Tool");

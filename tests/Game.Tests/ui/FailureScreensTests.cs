@@ -18,7 +18,7 @@ public sealed class FailureScreensTests : ScreensTest
     [InlineData(2, 25, "record")]
     [InlineData(2, 3, "gameover")]
     [InlineData(2, 10, "gameover")] // equal to the best is no record
-    public void A_failed_run_opens_the_screen_for_its_revives_and_score(int revivesUsed, int score, string expected)
+    public void FailedRun_OpensTheScreen_ForItsRevivesAndScore(int revivesUsed, int score, string expected)
     {
         SetRevivesUsed(revivesUsed);
         SetScore(score);
@@ -31,7 +31,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void The_failure_screen_freezes_the_game_counts_down_from_05_and_offers_give_up_after_2_s()
+    public void FailureScreen_Opened_FreezesTheGameCountsDownFrom05AndOffersGiveUpAfter2s()
     {
         SetScore(7);
         _eventManager.postEvent(eventType.GAME_FAILED);
@@ -55,7 +55,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void A_revive_by_video_closes_the_screen_then_continues_the_run_and_counts_it()
+    public void ReviveByVideo_Watched_ClosesTheScreenThenContinuesTheRunAndCountsIt()
     {
         var continued = Listen(eventType.CONTINUE_GAME);
         var fades = new List<(float, bool)>();
@@ -84,7 +84,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void The_countdown_running_out_uploads_the_score_and_restarts_without_a_results_screen()
+    public void Countdown_RunningOut_UploadsTheScoreAndRestartsWithoutAResultsScreen()
     {
         var restarts = Listen(eventType.RESTART_GAME);
         SetRevivesUsed(1);
@@ -103,7 +103,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void Giving_up_a_new_record_hands_over_to_the_new_record_screen_which_uploads_on_restart()
+    public void GiveUp_WithANewRecord_HandsOverToTheNewRecordScreenWhichUploadsOnRestart()
     {
         var restarts = Listen(eventType.RESTART_GAME);
         var giveUps = Listen(eventType.GIVEUP_RELIVE);
@@ -130,7 +130,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void Giving_up_without_a_record_uploads_at_once_and_restarts()
+    public void GiveUp_WithoutARecord_UploadsAtOnceAndRestarts()
     {
         var restarts = Listen(eventType.RESTART_GAME);
         SetScore(3);
@@ -146,7 +146,7 @@ public sealed class FailureScreensTests : ScreensTest
     }
 
     [Fact]
-    public void The_game_over_screen_restarts_only_after_its_close()
+    public void GameOverScreen_Restart_ComesOnlyAfterItsClose()
     {
         var restarts = Listen(eventType.RESTART_GAME);
         SetRevivesUsed(2);
@@ -162,31 +162,5 @@ public sealed class FailureScreensTests : ScreensTest
         Assert.Single(restarts);
         Assert.False(GameOver.gameObject.activeSelf);
         Assert.Equal(0, Score.CurrentScore);
-    }
-
-    [Fact]
-    public void A_second_tap_while_a_screen_closes_neither_uploads_nor_restarts_again()
-    {
-        var restarts = Listen(eventType.RESTART_GAME);
-        SetRevivesUsed(2);
-        SetScore(30);
-        _eventManager.postEvent(eventType.GAME_FAILED);
-        SettleAnimation();
-        Press(NewRecord.btnRestart!);
-        Press(NewRecord.btnRestart!);
-        SettleAnimation();
-        Assert.Single(restarts);
-        Assert.Equal(1, ScoreUpload.Uploads);
-
-        // The restart cleared the revives used: use them up again.
-        SetRevivesUsed(2);
-        SetScore(3);
-        _eventManager.postEvent(eventType.GAME_FAILED);
-        SettleAnimation();
-        Press(GameOver.btnRestart!);
-        Press(GameOver.btnRestart!);
-        SettleAnimation();
-        Assert.Equal(2, restarts.Count);
-        Assert.Equal(2, ScoreUpload.Uploads);
     }
 }

@@ -52,7 +52,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     }
 
     [Fact]
-    public void Start_up_reaches_the_start_button_then_the_game_runs_and_uploads_reach_the_server()
+    public void StartUp_ReachesTheStartButton_ThenTheGameRunsAndUploadsReachTheServer()
     {
         StartFirstScene(_server.BaseUrl, "sdk-screens-1");
         foreach (var name in new[] { nameof(_gameProgress), nameof(ChannelManager), nameof(ServerCommuManager), nameof(uiManager) })
@@ -86,7 +86,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     }
 
     [Fact]
-    public void The_autoplay_presses_start_revives_while_it_can_then_gives_up_and_restarts_through_the_screens()
+    public void Autoplay_OnTheScreens_PressesStartRevivesWhileItCanThenGivesUpAndRestarts()
     {
         // The desktop host makes its bridge before the scene, under a name of its own.
         new GameObject("DesktopBridge").AddComponent<ChannelManager>();
@@ -123,7 +123,7 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     }
 
     [Fact]
-    public void A_failed_start_up_opens_the_network_error_screen_once()
+    public void StartUp_Failed_OpensTheNetworkErrorScreenOnce()
     {
         // A port nothing listens on: the login fails.
         StartFirstScene("http://127.0.0.1:9/", "sdk-screens-2");

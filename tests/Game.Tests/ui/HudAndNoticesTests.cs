@@ -19,7 +19,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void A_streak_landing_pulses_the_score_an_ordinary_one_only_rewrites_it()
+    public void Score_StreakLanding_PulsesAndAnOrdinaryOneOnlyRewritesIt()
     {
         SetScore(2);
         _eventManager.postEvent(eventType.SCORE_UPDATE, false);
@@ -37,7 +37,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void A_record_run_turns_the_score_yellow_and_counts_the_best_up_until_restart()
+    public void Score_RecordRun_TurnsYellowAndCountsTheBestUpUntilRestart()
     {
         var best = manager.GetComponentInChildren<uiMaxScoreItem>()!;
         _eventManager.postEvent(eventType.MAXSCORE_UPDATE);
@@ -55,7 +55,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void Eleven_score_gains_reuse_the_first_floating_text_and_they_stay_up_while_frozen()
+    public void FloatingTexts_ElevenScoreGains_ReuseTheFirstAndStayUpWhileFrozen()
     {
         for (var i = 1; i <= 11; i++)
             _eventManager.postEvent(eventType.SCORE_ADD, i);
@@ -72,7 +72,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void Hiding_the_overlay_keeps_its_alpha_and_one_hide_undoes_many_shows()
+    public void Overlay_HiddenAfterManyShows_KeepsItsAlphaAndOneHideUndoesThem()
     {
         var fade = uiFrame_BlackFade.Instance!;
         uiFrame_BlackFade.showConst(0.8f, true);
@@ -88,7 +88,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void A_second_server_message_while_one_is_up_is_dropped()
+    public void ServerMessage_WhileOneIsUp_IsDropped()
     {
         var banner = uiFrameServError.Instance!;
         ServerMessageHook.Show("登录已过期");
@@ -105,7 +105,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void Start_up_failures_open_the_network_error_screen_once_and_its_button_quits()
+    public void StartUpFailures_OpenTheNetworkErrorScreenOnce_AndItsButtonQuits()
     {
         var netError = manager.canvas_neterror!;
         manager.OnInitNetFail(webRet.failed, null);
@@ -123,7 +123,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void Disabling_the_shop_button_greys_its_face_and_label_and_enabling_restores_them()
+    public void ShopButton_Disabled_GreysItsFaceAndLabelAndEnablingRestoresThem()
     {
         var shop = Hud.btnShop!;
         var face = shop.transform.Find("Face")!.GetComponent<Engine.UI.Image>()!;
@@ -143,7 +143,7 @@ public sealed class HudAndNoticesTests : ScreensTest
     }
 
     [Fact]
-    public void A_pointer_listener_is_added_once_and_forwards_the_click_with_its_object()
+    public void EventTriggerListener_Get_IsOnePerObjectAndForwardsTheClickWithItsObject()
     {
         var rt = Widgets.Node("Tappable", Hud.transform, new System.Numerics.Vector2(0f, -300f), new System.Numerics.Vector2(200f, 120f));
         Widgets.Image(rt, Color.white, raycast: true);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CoreFramework;
+using Engine.Hosting;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Tests.gameplay;
@@ -17,13 +18,17 @@ public sealed class LoadingScreenTests : GameSceneTest
     private readonly List<float> _shownPercents = [];
     private readonly List<float> _realProgress = [];
 
-    public LoadingScreenTests()
+    public LoadingScreenTests() => _loading = Build(host);
+
+    /// <summary>The loading screen with pages of <see cref="PageSeconds"/> over the game scene's tables, after its first frame.</summary>
+    internal static uiCanvas_Loading Build(HeadlessHost host)
     {
         OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
         GameScene.Register();
         var ui = ScreenTemplates.UiManagerObject();
-        _loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
+        var loading = LoadingTemplates.LoadingScreen(ui.transform, PageSeconds);
         host.RunFrames(1);
+        return loading;
     }
 
     public override void Dispose()
@@ -53,7 +58,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }, maxFrames);
 
     [Fact]
-    public void Pages_play_in_turn_then_the_load_waits_for_the_server()
+    public void Pages_PlayInTurn_ThenTheLoadWaitsForTheServer()
     {
         _loading.LoadGame();
         host.RunFrames(1);
@@ -79,7 +84,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void A_server_start_up_done_before_the_pages_starts_the_load_when_they_end()
+    public void Load_ServerStartUpDoneBeforeThePages_StartsWhenTheyEnd()
     {
         _loading.LoadGame();
         host.RunFrames(1);
@@ -91,7 +96,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void The_bar_never_runs_ahead_of_the_load_and_the_game_waits_frozen_for_the_start_button()
+    public void Bar_NeverRunsAheadOfTheLoad_AndTheGameWaitsFrozenForTheStartButton()
     {
         _loading.LoadGame();
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
@@ -124,7 +129,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     [Theory]
     [InlineData(uiCanvas_Loading.StepSeconds, 2)]
     [InlineData(StartupScene.FastStepSeconds, 1)]
-    public void Once_the_scene_is_in_the_bar_fills_in_steps_of_five_at_the_step_pace(float stepSeconds, int framesPerStep)
+    public void Bar_OnceTheSceneIsIn_FillsInStepsOfFiveAtTheStepPace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
         var screen = LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, PageSeconds, true, stepSeconds);
@@ -155,7 +160,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void Without_a_start_button_the_game_starts_as_soon_as_the_bar_is_full()
+    public void Load_WithoutAStartButton_StartsTheGameAsSoonAsTheBarIsFull()
     {
         var loading = SecondScreen(startButton: false);
         loading.LoadGame();
@@ -166,7 +171,7 @@ public sealed class LoadingScreenTests : GameSceneTest
     }
 
     [Fact]
-    public void A_returning_player_sees_the_splash_after_the_pages_and_the_load_waits_for_its_end()
+    public void Splash_ReturningPlayer_ShowsAfterThePagesAndTheLoadWaitsForItsEnd()
     {
         var activity = new host.RecordingActivity();
         HostChannel.CurrentActivity = activity;
@@ -196,10 +201,11 @@ public sealed class LoadingScreenTests : GameSceneTest
         }
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_first_time_player_gets_no_splash(bool loggedInDuringThePages)
+    [Fact]
+    public void Splash_FirstTimePlayer_IsNotShown() => FirstTimePlayerGetsNoSplash(host, _loading, loggedInDuringThePages: false);
+
+    /// <summary>A player with no stored server id sees the pages and no splash, whenever their first login answers.</summary>
+    internal static void FirstTimePlayerGetsNoSplash(HeadlessHost host, uiCanvas_Loading loading, bool loggedInDuringThePages)
     {
         var activity = new host.RecordingActivity();
         HostChannel.CurrentActivity = activity;
@@ -208,13 +214,13 @@ public sealed class LoadingScreenTests : GameSceneTest
         {
             host.RunFrames(1);
             bridge.onJNICallabck("JNI_Ready");
-            _loading.LoadGame();
+            loading.LoadGame();
             host.Advance(PageSeconds / 2);
             // The first login answers while the pages play, as it usually does, and stores the new id.
             if (loggedInDuringThePages)
                 _gameProgress.qpsrv_uid = "1001";
             host.Advance(3 * PageSeconds + 0.3);
-            Assert.True(_loading.preloadingComplete);
+            Assert.True(loading.preloadingComplete);
             Assert.DoesNotContain(activity.Calls, c => c.method == "callShowSplash");
         }
         finally

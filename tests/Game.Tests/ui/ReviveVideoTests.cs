@@ -27,7 +27,7 @@ public sealed class ReviveVideoTests : ScreensTest
     private int VideoRequests => _activity.Calls.Count(c => c.method == "recieveRewardAds" && c.args[0] == uiCanvas_Failed.ReliveAdTag);
 
     [Fact]
-    public void A_failed_video_leaves_the_screen_up_with_its_countdown_going_on_and_a_second_try_revives()
+    public void ReviveVideo_Failed_LeavesTheScreenUpWithItsCountdownAndASecondTryRevives()
     {
         var continued = Listen(eventType.CONTINUE_GAME);
         SetScore(5);

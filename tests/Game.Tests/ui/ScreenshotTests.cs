@@ -41,7 +41,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowFact]
-    public void Loading_hud_failure_and_game_over_screens_draw_their_key_widgets() => TestThread.Run(() =>
+    public void Screens_InAWindow_DrawTheirKeyWidgets() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
         ProcessState.Reset();

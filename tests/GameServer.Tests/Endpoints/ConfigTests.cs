@@ -30,7 +30,7 @@ public sealed class ConfigTests(ServerFactory server) : IClassFixture<ServerFact
     {
         var client = server.NewClient();
         await client.LoginAsync();
-        (await client.GetConfigAsync(name)).EnsureRefused(10009);
+        (await client.GetConfigAsync(name)).EnsureRefused(AnswerCodes.UnknownConfig);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class DailyLimitTests(DailyLimitTests.Factory server) : IClassFixt
         await client.LoginAsync();
         (await client.CallAsync("User/reward", "reward", ("token", ""), ("id", "1"))).EnsureOk();
         (await client.CallAsync("User/reward", "reward", ("token", ""), ("id", "1"))).EnsureOk();
-        (await client.CallAsync("User/reward", "reward", ("token", ""), ("id", "1"))).EnsureRefused(10012);
+        (await client.CallAsync("User/reward", "reward", ("token", ""), ("id", "1"))).EnsureRefused(AnswerCodes.DailyLimit);
 
         server.Clock.Advance(TimeSpan.FromDays(1));
         await client.LoginAsync(client.SdkUserId);

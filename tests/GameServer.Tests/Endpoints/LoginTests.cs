@@ -35,7 +35,7 @@ public sealed class LoginTests(ServerFactory server) : IClassFixture<ServerFacto
         Assert.Equal(first.Uid, second.Uid);
         Assert.NotEqual(oldToken, second.LoginToken);
         Assert.Equal(12, again.GetProperty("maxScore").GetInt32());
-        (await first.CallAsync("User/getToken", "redBagToken")).EnsureRefused(10002);
+        (await first.CallAsync("User/getToken", "redBagToken")).EnsureRefused(AnswerCodes.LoginExpired);
         (await second.CallAsync("User/getToken", "redBagToken")).EnsureOk();
     }
 
@@ -47,15 +47,15 @@ public sealed class LoginTests(ServerFactory server) : IClassFixture<ServerFacto
     [InlineData("x' OR '1'='1")]
     [InlineData("名字")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
-    public async Task RefusedSdkUserId_Gets10008(string sdkUserId)
+    public async Task RefusedSdkUserId_GetsSdkUserRefused(string sdkUserId)
     {
-        (await server.NewClient().LoginAsync(sdkUserId)).EnsureRefused(10008);
+        (await server.NewClient().LoginAsync(sdkUserId)).EnsureRefused(AnswerCodes.SdkUserRefused);
     }
 
     [Fact]
-    public async Task MissingSdkUserId_Gets10008()
+    public async Task MissingSdkUserId_GetsSdkUserRefused()
     {
-        (await server.NewClient().PostAsync("User/login", "login", [("clientCode", "1.0")])).EnsureRefused(10008);
+        (await server.NewClient().PostAsync("User/login", "login", [("clientCode", "1.0")])).EnsureRefused(AnswerCodes.SdkUserRefused);
     }
 
     public static TheoryData<string, Func<EnvelopeClient, EnvelopeClient, (string, string)[]>> ForgedCredentials => new()
@@ -82,8 +82,8 @@ public sealed class LoginTests(ServerFactory server) : IClassFixture<ServerFacto
 
         var answer = await me.PostAsync("User/levelUp", "postScore", [.. credentials(me, other), ("score", "500"), ("relive", "0"), ("type", "1")]);
 
-        Assert.True(answer.Code == 10002, why + ": " + answer.Body);
-        answer.EnsureRefused(10002);
+        Assert.True(answer.Code == AnswerCodes.LoginExpired, why + ": " + answer.Body);
+        answer.EnsureRefused(AnswerCodes.LoginExpired);
         Assert.Equal(0, (await server.NewClient().LoginAsync(me.SdkUserId)).Data.GetProperty("maxScore").GetInt32());
         Assert.Equal(0, (await server.NewClient().LoginAsync(other.SdkUserId)).Data.GetProperty("maxScore").GetInt32());
     }
@@ -95,7 +95,7 @@ public sealed class LoginTests(ServerFactory server) : IClassFixture<ServerFacto
         await client.LoginAsync();
         server.Clock.Advance(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1));
 
-        (await client.CallAsync("User/getToken", "redBagToken")).EnsureRefused(10002);
+        (await client.CallAsync("User/getToken", "redBagToken")).EnsureRefused(AnswerCodes.LoginExpired);
         await client.LoginAsync(client.SdkUserId);
         (await client.CallAsync("User/getToken", "redBagToken")).EnsureOk();
     }
@@ -120,12 +120,12 @@ public sealed class LoginTests(ServerFactory server) : IClassFixture<ServerFacto
     {
         var client = server.NewClient();
         var answer = await client.LoginAsync(null, (member, new string('x', length)));
-        answer.EnsureRefused(10001);
+        answer.EnsureRefused(AnswerCodes.BadMembers);
     }
 
     [Fact]
     public async Task ControlCharacters_AreRefused()
     {
-        (await server.NewClient().LoginAsync(null, ("channel", "a\u0000b"))).EnsureRefused(10001);
+        (await server.NewClient().LoginAsync(null, ("channel", "a\u0000b"))).EnsureRefused(AnswerCodes.BadMembers);
     }
 }

@@ -22,11 +22,11 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
     }
 
     [Theory]
-    [InlineData("99", 10013)]
-    [InlineData("abc", 10001)]
-    [InlineData("1.5", 10001)]
-    [InlineData("", 10001)]
-    [InlineData("1; UPDATE accounts SET coins = 99999", 10001)]
+    [InlineData("99", AnswerCodes.UnknownReward)]
+    [InlineData("abc", AnswerCodes.BadMembers)]
+    [InlineData("1.5", AnswerCodes.BadMembers)]
+    [InlineData("", AnswerCodes.BadMembers)]
+    [InlineData("1; UPDATE accounts SET coins = 99999", AnswerCodes.BadMembers)]
     public async Task NormalRedBag_WithAnUnfitId_IsRefused(string id, int code)
     {
         var client = await LoggedInAsync();
@@ -38,8 +38,8 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
     public async Task RewardWithoutTokenOrId_IsRefused()
     {
         var client = await LoggedInAsync();
-        (await client.CallAsync("User/reward", "reward", ("token", ""))).EnsureRefused(10001);
-        (await client.CallAsync("User/reward", "reward")).EnsureRefused(10001);
+        (await client.CallAsync("User/reward", "reward", ("token", ""))).EnsureRefused(AnswerCodes.BadMembers);
+        (await client.CallAsync("User/reward", "reward")).EnsureRefused(AnswerCodes.BadMembers);
         Assert.Equal(0, await GoldAsync(client));
     }
 
@@ -54,7 +54,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         Assert.Equal(2000, paid.GetProperty("reward").GetInt32());
         Assert.Equal(2000, paid.GetProperty("gold").GetInt32());
 
-        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(10010);
+        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(AnswerCodes.TokenInvalid);
         Assert.Equal(2000, await GoldAsync(client));
     }
 
@@ -64,7 +64,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var client = await LoggedInAsync();
         var token = await TokenAsync(client, "User/getToken", "redBagToken");
 
-        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(10011);
+        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(AnswerCodes.VideoNotFinished);
         server.Clock.Advance(TimeSpan.FromSeconds(1));
         (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureOk();
     }
@@ -94,7 +94,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         server.Clock.Advance(AfterVideo);
 
         var answer = await me.CallAsync("User/reward", "reward", ("token", text));
-        Assert.True(answer.Code == 10010, why + ": " + answer.Body);
+        Assert.True(answer.Code == AnswerCodes.TokenInvalid, why + ": " + answer.Body);
         Assert.Equal(0, await GoldAsync(me));
         Assert.Equal(0, await GoldAsync(other));
     }
@@ -105,7 +105,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var client = await LoggedInAsync();
         var token = await TokenAsync(client, "User/getToken", "redBagToken");
         server.Clock.Advance(TimeSpan.FromMinutes(10));
-        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(10010);
+        (await client.CallAsync("User/reward", "reward", ("token", token))).EnsureRefused(AnswerCodes.TokenInvalid);
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var turntable = await TokenAsync(client, "User/getLuckyDrawToken", "turnTableToken");
         server.Clock.Advance(AfterVideo);
 
-        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", redBag))).EnsureRefused(10010);
+        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", redBag))).EnsureRefused(AnswerCodes.TokenInvalid);
         var prize = (await client.CallAsync("User/luckyDraw", "turnTable", ("token", turntable))).EnsureOk().Data;
         Assert.Equal(300, prize.GetProperty("reward").GetInt32());
         Assert.Equal(300, prize.GetProperty("gold").GetInt32());
         Assert.InRange(int.Parse(prize.GetProperty("id").GetString()!, CultureInfo.InvariantCulture), 1, 8);
-        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", turntable))).EnsureRefused(10010);
-        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", ""))).EnsureRefused(10001);
+        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", turntable))).EnsureRefused(AnswerCodes.TokenInvalid);
+        (await client.CallAsync("User/luckyDraw", "turnTable", ("token", ""))).EnsureRefused(AnswerCodes.BadMembers);
 
         (await client.CallAsync("User/reward", "reward", ("token", redBag))).EnsureOk();
         var login = (await client.LoginAsync(client.SdkUserId)).Data;
@@ -139,7 +139,7 @@ public sealed class RewardTests(FixedEconomyFactory server) : IClassFixture<Fixe
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.CallAsync("User/reward", "reward", ("token", token))));
 
-        Assert.Single(answers, a => a.Code == 1);
+        Assert.Single(answers, a => a.Code == AnswerCodes.Success);
         Assert.Equal(2000, await GoldAsync(client));
     }
 

@@ -32,7 +32,7 @@ public sealed class ScoreTests(ServerFactory server) : IClassFixture<ServerFacto
     {
         var client = server.NewClient();
         await client.LoginAsync();
-        (await client.CallAsync("User/levelUp", "postScore", ("score", score), ("relive", relive), ("type", type))).EnsureRefused(10001);
+        (await client.CallAsync("User/levelUp", "postScore", ("score", score), ("relive", relive), ("type", type))).EnsureRefused(AnswerCodes.BadMembers);
         Assert.Equal(0, (await client.LoginAsync(client.SdkUserId)).Data.GetProperty("maxScore").GetInt32());
     }
 }

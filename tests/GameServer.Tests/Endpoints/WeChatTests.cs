@@ -34,7 +34,7 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
         Assert.Equal("", (await first.LoginAsync(first.SdkUserId)).Data.GetProperty("wxOpenId").GetString());
 
         // The offer is spent once taken.
-        (await second.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(10032);
+        (await second.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(AnswerCodes.NoRebindPending);
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
         var thief = await LoggedInAsync();
         var openId = (await Bind(owner, server.WeChatCode("carol"))).EnsureOk().Data.GetProperty("wxOpenId").GetString()!;
 
-        (await thief.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(10032);
+        (await thief.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(AnswerCodes.NoRebindPending);
         Assert.Equal(openId, (await owner.LoginAsync(owner.SdkUserId)).Data.GetProperty("wxOpenId").GetString());
     }
 
@@ -58,7 +58,7 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
 
         server.Clock.Advance(TimeSpan.FromMinutes(11));
         await other.LoginAsync(other.SdkUserId);
-        (await other.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(10032);
+        (await other.CallAsync("User/replaceOpenId", "replaceOpenId", ("wxOpenId", openId))).EnsureRefused(AnswerCodes.NoRebindPending);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
     {
         var client = await LoggedInAsync();
         (await Bind(client, server.WeChatCode("erin"))).EnsureOk();
-        (await Bind(client, server.WeChatCode("frank"))).EnsureRefused(10031);
+        (await Bind(client, server.WeChatCode("frank"))).EnsureRefused(AnswerCodes.WeChatBoundElsewhere);
     }
 
     public static TheoryData<string, Func<ServerFactory, string>> BadCodes => new()
@@ -88,8 +88,8 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
     {
         var client = await LoggedInAsync();
         var answer = await Bind(client, code(server));
-        Assert.True(answer.Code == 10030, why + ": " + answer.Body);
-        answer.EnsureRefused(10030);
+        Assert.True(answer.Code == AnswerCodes.WeChatCodeInvalid, why + ": " + answer.Body);
+        answer.EnsureRefused(AnswerCodes.WeChatCodeInvalid);
         Assert.Equal("", (await client.LoginAsync(client.SdkUserId)).Data.GetProperty("wxOpenId").GetString());
     }
 
@@ -100,7 +100,7 @@ public sealed class WeChatTests(ServerFactory server) : IClassFixture<ServerFact
         var second = await LoggedInAsync();
         var code = server.WeChatCode("heidi");
         (await Bind(first, code)).EnsureOk();
-        (await Bind(second, code)).EnsureRefused(10030);
+        (await Bind(second, code)).EnsureRefused(AnswerCodes.WeChatCodeInvalid);
     }
 
     private async Task<EnvelopeClient> LoggedInAsync()

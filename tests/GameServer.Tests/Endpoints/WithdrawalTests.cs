@@ -49,13 +49,13 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
     public static TheoryData<string, int, int, bool, int, string, int> Refused => new()
     {
         // why, coins, best score, bound, tier cashed first (0: none), tier asked, code
-        { "not bound to WeChat", 5000, 50, false, 0, "1", 10025 },
-        { "out of the chain", 5000, 50, true, 0, "2", 10021 },
-        { "third tier before the second", 5000, 50, true, 0, "3", 10021 },
-        { "above the coins", 999, 50, true, 0, "1", 10024 },
-        { "best score below the next cash's threshold", 5000, 0, true, 1, "1", 10023 },
-        { "unknown tier", 5000, 50, true, 0, "99", 10020 },
-        { "id not decimal", 5000, 50, true, 0, "1 OR 1=1", 10001 },
+        { "not bound to WeChat", 5000, 50, false, 0, "1", AnswerCodes.WeChatNotBound },
+        { "out of the chain", 5000, 50, true, 0, "2", AnswerCodes.NeedPreviousTier },
+        { "third tier before the second", 5000, 50, true, 0, "3", AnswerCodes.NeedPreviousTier },
+        { "above the coins", 999, 50, true, 0, "1", AnswerCodes.NotEnoughCoins },
+        { "best score below the next cash's threshold", 5000, 0, true, 1, "1", AnswerCodes.ScoreTooLow },
+        { "unknown tier", 5000, 50, true, 0, "99", AnswerCodes.UnknownTier },
+        { "id not decimal", 5000, 50, true, 0, "1 OR 1=1", AnswerCodes.BadMembers },
     };
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
         {
             (await Cash(client, 1)).EnsureOk();
         }
-        (await Cash(client, 1)).EnsureRefused(10022);
+        (await Cash(client, 1)).EnsureRefused(AnswerCodes.TierUsedUp);
         Assert.Equal(1000, (await client.LoginAsync(client.SdkUserId)).Data.GetProperty("gold").GetInt32());
     }
 
@@ -98,8 +98,8 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Cash(client, 1)));
 
-        Assert.Single(answers, a => a.Code == 1);
-        Assert.All(answers.Where(a => a.Code != 1), a => a.EnsureRefused(10024));
+        Assert.Single(answers, a => a.Code == AnswerCodes.Success);
+        Assert.All(answers.Where(a => a.Code != AnswerCodes.Success), a => a.EnsureRefused(AnswerCodes.NotEnoughCoins));
         Assert.Single((await client.CallAsync("User/cashLog", "cashLog")).EnsureOk().Data.EnumerateArray());
         var login = (await client.LoginAsync(client.SdkUserId)).Data;
         Assert.Equal(0, login.GetProperty("gold").GetInt32());

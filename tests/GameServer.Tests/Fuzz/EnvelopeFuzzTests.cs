@@ -20,6 +20,7 @@ public sealed class EnvelopeFuzzTests(FuzzServerFactory server, ITestOutputHelpe
 
         output.WriteLine(report.Describe(60));
         Assert.True(report.FaultCount == 0, report.Describe(40));
+        // Each kind of damage reaches the step that refuses it: the key's unwrapping, or the text's reading.
         string[] reached = ["Sound: read", "PercentEdges: read", "BadPair: refused, key", "BrokenMembers: refused, text", "WrongAes: refused, text"];
         Assert.All(reached, outcome => Assert.True(report.Outcomes.ContainsKey(outcome), outcome + " never came up"));
     }
@@ -37,7 +38,7 @@ public sealed class EnvelopeFuzzTests(FuzzServerFactory server, ITestOutputHelpe
         output.WriteLine(report.Describe(60));
         Assert.True(report.FaultCount == 0, report.Describe(40));
         // Past the envelope into the calls: some answered, some refusing their members.
-        Assert.Contains("player's call 200 code 1", report.Outcomes.Keys);
-        Assert.Contains("player's call 200 code 10001", report.Outcomes.Keys);
+        Assert.Contains($"player's call 200 code {AnswerCodes.Success}", report.Outcomes.Keys);
+        Assert.Contains($"player's call 200 code {AnswerCodes.BadMembers}", report.Outcomes.Keys);
     }
 }

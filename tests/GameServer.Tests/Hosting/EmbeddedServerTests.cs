@@ -153,8 +153,8 @@ public sealed class EmbeddedServerTests : IDisposable
 
             var lines = _log.Lines;
             Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"/User/login POST code=1 status=200 \d+\.\d ms"));
-            Assert.Contains(lines, l => l.Contains("/User/reward POST code=10011"));
-            Assert.Contains(lines, l => l.Contains("/User/login POST code=10000 status=400"));
+            Assert.Contains(lines, l => l.Contains($"/User/reward POST code={AnswerCodes.VideoNotFinished}"));
+            Assert.Contains(lines, l => l.Contains($"/User/login POST code={AnswerCodes.BadEnvelope} status=400"));
             var keyText = File.ReadAllText(Path.Combine(_dataDir, EnvelopeKeys.PrivateKeyFileName)).Split('\n')[1];
             foreach (var secret in new[] { token, redBag, "secret-sdk-user", keyText })
             {

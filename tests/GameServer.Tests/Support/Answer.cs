@@ -9,13 +9,13 @@ public sealed record Answer(HttpStatusCode Status, string Body, int Code, string
     public JsonElement Data => JsonDocument.Parse(DataText ?? throw new InvalidOperationException($"no data: {Body}")).RootElement;
 
     /// <summary>The answer is a refusal as the client sees one: a code other than 1, or an HTTP error.</summary>
-    public bool IsRefusal => Code != 1 || (int)Status >= 400;
+    public bool IsRefusal => Code != AnswerCodes.Success || (int)Status >= 400;
 
     public int Gold => Data.GetProperty("gold").GetInt32();
 
     public Answer EnsureOk()
     {
-        Assert.True(Code == 1 && Status == HttpStatusCode.OK, $"expected success, got HTTP {(int)Status}: {Body}");
+        Assert.True(Code == AnswerCodes.Success && Status == HttpStatusCode.OK, $"expected success, got HTTP {(int)Status}: {Body}");
         return this;
     }
 

@@ -40,7 +40,7 @@ public sealed class EnvelopeClient
         ];
         var replaced = members.Select(m => extra.FirstOrDefault(e => e.Name == m.Name) is { Name: not null } e ? e : m);
         var answer = await PostAsync("User/login", "login", [.. replaced, .. extra.Where(e => members.All(m => m.Name != e.Name))]);
-        if (answer.Code == 1)
+        if (answer.Code == AnswerCodes.Success)
         {
             Uid = answer.Data.GetProperty("uid").GetString()!;
             LoginToken = answer.Data.GetProperty("loginToken").GetString()!;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Tests.persistence;
 using PondHop.Core;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 
 namespace Game.Tests.network.support;
@@ -14,30 +15,21 @@ public abstract class NetTestBase : IDisposable
 {
     protected HeadlessHost Host { get; } = new();
     private readonly GameProgressScope _progress;
+    private readonly LogCapture _log;
 
     protected NetTestBase()
     {
         ProcessState.Reset();
         _progress = new GameProgressScope();
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
-        Debug.logEnabled = true;
-        Debug.Sink = (type, message) =>
-        {
-            lock (Logged)
-                Logged.Add((type, message));
-        };
+        _log = new LogCapture();
     }
 
-    protected List<(LogType type, string message)> Logged { get; } = new();
+    /// <summary>What was logged so far, at every level.</summary>
+    protected IReadOnlyList<(LogType type, string message)> Logged => _log.Lines;
 
-    protected string AllLog
-    {
-        get
-        {
-            lock (Logged)
-                return string.Join("\n", Logged.Select(l => l.message));
-        }
-    }
+    /// <summary>Every text logged so far, one a line.</summary>
+    protected string AllLog => _log.All;
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, each frame giving the loopback transfer a moment;
@@ -63,6 +55,7 @@ public abstract class NetTestBase : IDisposable
     {
         // A call still on the wire would reach the shared server during the next test and be counted there.
         Pump(() => webSession.inFlight == 0, maxFrames: 3000);
+        _log.Dispose();
         Host.Dispose();
         ProcessState.Reset();
         _progress.Dispose();

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
 using Engine.Hosting;
 
-namespace Game.Tests;
+namespace PondHop.Tests.Shared;
 
 internal static class OneWindowPerProcess
 {
-    // The window tests here open hosts one after another; they share the one window (see KeepWindowBetweenHosts).
+    // The window tests open hosts one after another; they share the one window (see KeepWindowBetweenHosts).
     [ModuleInitializer]
     internal static void KeepTheWindow() => WindowHost.KeepWindowBetweenHosts = true;
 }

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
-namespace GameServer.Tests.Hosting;
+namespace GameServer.Tests.Regression;
 
 /// <summary>
 /// Requests that the client breaks on the wire, over a real socket: answered with the status Kestrel gives the fault,
@@ -48,18 +48,19 @@ public sealed class ClientFaultTests(ClientFaultTests.Server server) : IClassFix
     public static TheoryData<string, Func<Stream, Socket, Task>, int?, int?> Faults => new()
     {
         // why, what the client does, status (null: the client left, no answer can go out), answer code (null: no body)
-        { "bad chunking", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "zz\r\nkey=a\r\n0\r\n\r\n"), 400, 10000 },
-        { "a chunk longer than it said", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "3\r\nkey=abcdef\r\n0\r\n\r\n"), 400, 10000 },
+        { "bad chunking", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "zz\r\nkey=a\r\n0\r\n\r\n"), 400, AnswerCodes.BadEnvelope },
+        { "a chunk longer than it said", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + "3\r\nkey=abcdef\r\n0\r\n\r\n"), 400, AnswerCodes.BadEnvelope },
         { "a body cut short", async (stream, socket) =>
             {
                 await WriteAsync(stream, Head("Content-Length: 500") + "key=abc&encryptData=");
                 socket.Shutdown(SocketShutdown.Send);
             }, null, null },
-        { "a body too slow", Trickle, 408, 10000 },
-        { "a chunked body above the cap", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + $"4e20\r\n{new string('a', 20_000)}\r\n0\r\n\r\n"), 413, 10040 },
+        { "a body too slow", Trickle, 408, AnswerCodes.BadEnvelope },
+        { "a chunked body above the cap", (stream, _) => WriteAsync(stream, Head("Transfer-Encoding: chunked") + $"4e20\r\n{new string('a', 20_000)}\r\n0\r\n\r\n"), 413, AnswerCodes.TooLarge },
         { "headers above the limit", (stream, _) => WriteAsync(stream, Head($"X-Padding: {new string('a', HeaderLimit)}", "Content-Length: 0")), 431, null },
     };
 
+    /// <summary>Found 2026-12-25: bad chunking and a body too slow or cut short were answered 500, with a stack trace in the log.</summary>
     [Theory]
     [MemberData(nameof(Faults))]
     public async Task ClientFault_GetsItsStatus_AndNoErrorInTheLog(string why, Func<Stream, Socket, Task> send, int? status, int? code)

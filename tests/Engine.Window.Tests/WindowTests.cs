@@ -7,7 +7,7 @@ using Engine.Timing;
 using Engine.UI;
 using UIText = Engine.UI.Text;
 
-namespace Desktop.Tests;
+namespace Engine.Window.Tests;
 
 public class WindowTests
 {
@@ -22,7 +22,7 @@ public class WindowTests
         return go;
     }
 
-    private static Camera MainCamera(Vector3 position, Vector3 lookAt, Color background)
+    internal static Camera MainCamera(Vector3 position, Vector3 lookAt, Color background)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = position;
@@ -33,7 +33,7 @@ public class WindowTests
         return cam;
     }
 
-    private static bool Near(Color c, Color expected, float tolerance) =>
+    internal static bool Near(Color c, Color expected, float tolerance) =>
         MathF.Abs(c.r - expected.r) < tolerance && MathF.Abs(c.g - expected.g) < tolerance && MathF.Abs(c.b - expected.b) < tolerance;
 
     [WindowFact]
@@ -225,26 +225,6 @@ public class WindowTests
         Assert.False(source.isPlaying);
         // Played for about its length whether or not a device took the sound (a device runs a buffer or two ahead).
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.03, 1.5);
-    }
-
-    [WindowFact]
-    public void HostsInTurn_ShareTheOneWindow_EachAtItsOwnSize()
-    {
-        using (var first = new WindowHost(new WindowHostOptions { Width = 300, Height = 400, Audio = false, VSync = false }))
-        {
-            MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(1, 0, 0));
-            first.RunFrames(2);
-        }
-
-        using var second = new WindowHost(new WindowHostOptions { Width = 360, Height = 640, Audio = false, VSync = false });
-        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0, 0, 1));
-        second.RunFrames(3);
-
-        Assert.True(second.IsRunning);
-        Assert.Equal((360, 640), (Screen.width, Screen.height));
-        var shot = Screenshot.Take(second, "second-host");
-        Assert.Equal((360, 640), (shot.Width, shot.Height));
-        Assert.True(Near(shot.Pixels.GetPixel(350, 630), new Color(0, 0, 1), 0.1f), "the second host's frame does not fill the window");
     }
 
     [WindowFact]

@@ -1,4 +1,4 @@
-namespace GameServer.Tests.Envelope;
+namespace GameServer.Tests.Regression;
 
 /// <summary>
 /// A captured body sent again is refused: the wrapped key of a served request is not served twice while a login
@@ -6,8 +6,7 @@ namespace GameServer.Tests.Envelope;
 /// </summary>
 public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<FixedEconomyFactory>
 {
-    private const int Replayed = 10003;
-
+    /// <summary>Found 2026-12-25: a captured body sent again was served again: a reward paid, a tier cashed, a login made twice.</summary>
     [Theory]
     [InlineData("User/reward")]
     [InlineData("User/cash")]
@@ -27,10 +26,11 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var served = server.Account(client.Uid);
         var again = await client.PostSealedAsync(path, method, key, encryptData);
 
-        again.EnsureRefused(Replayed);
+        again.EnsureRefused(AnswerCodes.Replayed);
         Assert.Equal(served, server.Account(client.Uid));
     }
 
+    /// <summary>Found with the replays on 2026-12-25: copies of one captured body sent at once were each served.</summary>
     [Fact]
     public async Task CopiesSentAtOnce_AreServedOnce()
     {
@@ -39,12 +39,12 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.PostSealedAsync("User/reward", "reward", key, encryptData)));
 
-        Assert.Single(answers, a => a.Code == 1);
-        Assert.All(answers.Where(a => a.Code != 1), a => a.EnsureRefused(Replayed));
+        Assert.Single(answers, a => a.Code == AnswerCodes.Success);
+        Assert.All(answers.Where(a => a.Code != AnswerCodes.Success), a => a.EnsureRefused(AnswerCodes.Replayed));
         Assert.Equal(1000, server.Account(client.Uid).Coins);
     }
 
-    /// <summary>What comes with a served key does not matter, nor how its base64 is spelt: no answer tells texts apart.</summary>
+    /// <summary>Found with the replays on 2026-12-25: a served key came back with another text or another spelling of its base64 and was served; now no answer tells texts apart.</summary>
     [Fact]
     public async Task ServedKey_IsRefusedWhateverComesWithIt()
     {
@@ -63,13 +63,14 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var answers = new List<Answer>();
         foreach (var (copyKey, copyData) in copies)
         {
-            answers.Add((await client.PostSealedAsync("User/reward", "reward", copyKey, copyData)).EnsureRefused(Replayed));
+            answers.Add((await client.PostSealedAsync("User/reward", "reward", copyKey, copyData)).EnsureRefused(AnswerCodes.Replayed));
         }
 
         Assert.Single(answers.Select(a => (a.Status, a.Body)).Distinct());
         Assert.Equal(1000, server.Account(client.Uid).Coins);
     }
 
+    /// <summary>Found with the replays on 2026-12-25: the guard must not spend the key of an envelope it refused, or a client's retry would count as a replay.</summary>
     [Fact]
     public async Task KeyOfARefusedEnvelope_IsNotSpent()
     {
@@ -77,7 +78,7 @@ public sealed class ReplayTests(FixedEconomyFactory server) : IClassFixture<Fixe
         var (pairKey, pairIv) = client.Pair("reward");
         var key = client.Wrap(pairKey, pairIv);
 
-        (await client.PostSealedAsync("User/reward", "reward", key, "not base64")).EnsureRefused(10000);
+        (await client.PostSealedAsync("User/reward", "reward", key, "not base64")).EnsureRefused(AnswerCodes.BadEnvelope);
         (await client.PostSealedAsync("User/reward", "reward", key,
             EnvelopeClient.Encrypt(pairKey, pairIv, CallText(client, ("token", ""), ("id", "1"))))).EnsureOk();
     }

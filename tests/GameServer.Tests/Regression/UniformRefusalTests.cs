@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace GameServer.Tests.Envelope;
+namespace GameServer.Tests.Regression;
 
 /// <summary>
 /// Whatever is wrong with the text under a pair that unwraps, the answer is, to the byte, the one of a key that does
@@ -44,19 +44,21 @@ public sealed class UniformRefusalTests(UniformRefusalTests.Factory server) : IC
         { "not whole blocks", () => Convert.ToBase64String(Garbage(15)) },
     };
 
+    /// <summary>Found 2026-12-25: a text under a pair that unwraps was answered by what was wrong with it (a wrong padding as a bad envelope, right padding over no JSON object as bad members).</summary>
     [Theory]
     [MemberData(nameof(Forgeries))]
     public async Task ForgedText_UnderAPairThatUnwraps_IsAnsweredAsAKeyThatDoesNot(string why, Func<string> encryptData)
     {
         var notUnwrapping = await AnswerAsync("User/login", Convert.ToBase64String(RandomNumberGenerator.GetBytes(256)), Sealed("{}"u8));
         Assert.StartsWith("400\n", notUnwrapping);
-        Assert.Contains("{\"code\":10000,", notUnwrapping);
+        Assert.Contains($"{{\"code\":{AnswerCodes.BadEnvelope},", notUnwrapping);
 
         var forged = await AnswerAsync("User/login", server.WrappedPair, encryptData());
 
         Assert.True(forged == notUnwrapping, $"{why}:\n{forged}\nbut a key that does not unwrap gets:\n{notUnwrapping}");
     }
 
+    /// <summary>Found with the padding oracle on 2026-12-25: a wrapped pair text that is no pair must fail as a key that does not unwrap.</summary>
     [Theory]
     [InlineData("{\"\\ud800\":\"0123456789abcdef\",\"iv\":\"0123456789abcdef\"}")]
     [InlineData("{\"key\":\"0123456789abcdef\",\"\\udc00\":\"0123456789abcdef\"}")]
@@ -72,6 +74,7 @@ public sealed class UniformRefusalTests(UniformRefusalTests.Factory server) : IC
         Assert.True(broken == notUnwrapping, $"{pairText}:\n{broken}\nbut a key that does not unwrap gets:\n{notUnwrapping}");
     }
 
+    /// <summary>Found with the padding oracle on 2026-12-25, the control of the forgeries: their pair serves a right text.</summary>
     [Fact]
     public async Task ThePairOfTheForgeries_IsServedWithARightText()
     {
@@ -83,7 +86,8 @@ public sealed class UniformRefusalTests(UniformRefusalTests.Factory server) : IC
     }
 
     /// <summary>
-    /// The attack of a padding oracle on the last byte of one block of a captured call (inside its login token): 256
+    /// Found 2026-12-25: a forgery with right padding was answered unlike the rest, which gave a captured call's text
+    /// away byte by byte. The attack of a padding oracle on the last byte of one block of a captured call (inside its login token): 256
     /// forgeries "R || C" that vary the last byte of R. Exactly the guess that makes the padding right would answer
     /// unlike the rest, and give the byte away; here every guess must answer alike.
     /// </summary>

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 
-namespace Desktop.Tests;
+namespace Engine.Window.Tests;
 
 /// <summary>A frame of a window host read back as pixels, addressed from the lower-left corner like the engine's screen points.</summary>
 internal sealed class Screenshot

@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
 
-namespace Desktop.Tests;
+namespace Engine.Window.Tests;
 
 /// <summary>
 /// Keys typed into the window as xdotool types them: `xdotool key` presses and lets go at once, so both arrive
@@ -120,17 +119,8 @@ public class WindowKeyTests
     // Gives the window the keyboard (a virtual screen has no window manager to do it), then types.
     private static void Type(params string[] keys)
     {
-        Xdotool(["search", "--sync", "--name", Title, "windowfocus", "--sync", "%1"]);
-        Xdotool(["key", .. keys]);
-    }
-
-    private static void Xdotool(string[] args)
-    {
-        using var tool = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true })
-            ?? throw new InvalidOperationException("xdotool did not start");
-        var error = tool.StandardError.ReadToEnd();
-        tool.WaitForExit();
-        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
+        Display.Xdotool("search", "--sync", "--name", Title, "windowfocus", "--sync", "%1");
+        Display.Xdotool(["key", .. keys]);
     }
 
     private sealed class PressLog : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
