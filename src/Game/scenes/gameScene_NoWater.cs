@@ -63,6 +63,7 @@ public static class gameScene_NoWater
         animalCreator.preTrack = true;
 
         new GameObject(nameof(ScoreManager)).AddComponent<ScoreManager>();
+        PondHop.Scenes.PropTemplates.manager(templates.transform);
         sceneTemplates.pressArea();
 
         sceneTemplates.trackPrediction();
