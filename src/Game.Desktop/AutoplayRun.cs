@@ -1,18 +1,22 @@
 using Engine.Hosting;
+using PondHop.Autoplay;
 using UIFramework;
 
 namespace Game.Desktop;
 
 /// <summary>
 /// The built-in player on any host, once the start-up is complete: it presses the loading screen's start button,
-/// plays, and answers the failure screens as a player would.
+/// plays, and answers the failure and red bag screens as a player would; with the economy it also takes the
+/// course's props, opens every other red bag by video and reports what it took and the coin counter.
 /// </summary>
 public static class AutoplayRun
 {
     /// <param name="runFrame">Runs one frame of <paramref name="host"/>.</param>
     /// <param name="frameLength">The game time of a frame the player holds its presses for.</param>
+    /// <param name="economy">The --autoplay-economy flag.</param>
     /// <returns>The summary; null when the start button never came (the start-up failed on screen).</returns>
-    public static autoPlaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
+    public static autoPlaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate,
+        bool economy = false)
     {
         if (!uiManager.IsInstantiated())
         {
@@ -21,15 +25,24 @@ public static class AutoplayRun
         }
         using var player = new autoPlayer(host, runFrame, frameLength, missRate);
         using var screens = new screensAutoplay(host, player.timedFrame);
+        using var rewards = new EconomyAutoplay(host, player.timedFrame, frameLength, economy);
         player.answerFailure = screens.answerFailure;
+        player.answerScreens = rewards.answerScreens;
+        if (economy)
+        {
+            player.mayMissAt = rewards.mayMissAt;
+            player.rewardFrame = rewards.rewardFrame;
+        }
         if (!screens.pressStart())
         {
             Console.Error.WriteLine("PondHop: the start button did not come (see the screen for the start-up error).");
             return null;
         }
         var summary = player.play(jumps);
+        if (economy)
+            rewards.report(summary);
         summary.uploads = screens.uploads;
-        summary.serverErrors = screens.serverErrors;
+        summary.serverErrors = screens.serverErrors + rewards.failures;
         summary.startToButtonMs = screens.startToButtonMs;
         return summary;
     }

@@ -34,6 +34,8 @@ public static class screenTemplates
         animPreset(root.transform);
         hud(root.transform);
         var failed = failedScreen(root.transform);
+        var redbag = PondHop.Scenes.RewardScreenTemplates.redbagScreen(root.transform);
+        var rewardShow = PondHop.Scenes.RewardScreenTemplates.rewardShowScreen(root.transform);
         var gameover = gameOverScreen(root.transform);
         var record = newRecordScreen(root.transform);
         var netError = netErrorScreen(root.transform);
@@ -43,6 +45,8 @@ public static class screenTemplates
 
         var manager = root.AddComponent<uiManager>();
         manager.canvas_failed = failed;
+        manager.canvas_redbag = redbag;
+        manager.canvas_rewardshow = rewardShow;
         manager.canvas_gameover = gameover;
         manager.cavas_newrecord = record;
         manager.canvas_neterror = netError;

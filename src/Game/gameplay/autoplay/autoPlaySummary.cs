@@ -61,6 +61,22 @@ public sealed class autoPlaySummary
     /// <summary>Frames up to the first landing of a jump: left out of the figures (first use of code and pools).</summary>
     public int warmupFrames;
 
+    // Filled by the economy's player (--autoplay-economy): left out of the summary otherwise.
+    /// <summary>Red bag screens answered, and of them the bags opened by video whose big reward was granted.</summary>
+    public int? redBags;
+    public int? redBagsDoubled;
+
+    /// <summary>Pad gifts and skin props collected.</summary>
+    public int? gifts;
+    public int? skinProps;
+
+    /// <summary>The coin counter at the end, as the player sees it.</summary>
+    public int? coins;
+
+    /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations.</summary>
+    public double? allocatedBytesRewardFrameMedian;
+    public long? allocatedBytesRewardFrameMax;
+
     public string toJson()
     {
         using var stream = new MemoryStream();
@@ -94,6 +110,20 @@ public sealed class autoPlaySummary
                 w.WriteNumber("serverErrors", e);
             if (startToButtonMs is { } ms)
                 w.WriteNumber("startToButtonMs", Math.Round(ms, 1));
+            if (redBags is { } bags)
+                w.WriteNumber("redBags", bags);
+            if (redBagsDoubled is { } doubled)
+                w.WriteNumber("redBagsDoubled", doubled);
+            if (gifts is { } g)
+                w.WriteNumber("gifts", g);
+            if (skinProps is { } skins)
+                w.WriteNumber("skinProps", skins);
+            if (coins is { } c)
+                w.WriteNumber("coins", c);
+            if (allocatedBytesRewardFrameMedian is { } rewardMedian)
+                w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
+            if (allocatedBytesRewardFrameMax is { } rewardMax)
+                w.WriteNumber("allocatedBytesRewardFrameMax", rewardMax);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -33,6 +33,7 @@ public sealed class autoPlayer : IDisposable
     private readonly List<double> _cpuMicros = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly List<long> _landingFrameAllocated = new(1024);
+    private readonly List<long> _rewardFrameAllocated = new(1024);
     private readonly Stopwatch _watch = new();
 
     // What happened during the frame that ran last (set by the bus handlers).
@@ -45,6 +46,9 @@ public sealed class autoPlayer : IDisposable
 
     // Set while the open run is ended after the last jump: those launches are not the summary's jumps.
     private bool _closing;
+
+    // A planned miss kept back from a pad that carries a prop, for the next jump.
+    private bool _missKept;
 
     /// <param name="missRate">Share of the jumps aimed to miss, 0 to 1.</param>
     /// <param name="seed">Seed of the player's own choices (which jumps miss).</param>
@@ -77,6 +81,18 @@ public sealed class autoPlayer : IDisposable
     /// <summary>How far beyond the next pad's centre an aimed jump comes down (0: the centre).</summary>
     public float aimOffset { get; set; }
 
+    /// <summary>Runs before each jump: answers a screen that the last landing opened (the red bag's), which would take the press.</summary>
+    public Action? answerScreens { get; set; }
+
+    /// <summary>Whether a planned miss may go past this pad; when false the miss is kept for a later jump (the pad carries a prop to take).</summary>
+    public Func<PadControl, bool>? mayMissAt { get; set; }
+
+    /// <summary>
+    /// True after a frame that belonged to a reward (its screen, its flying coins): such frames count as eventful and
+    /// their allocations are reported on their own.
+    /// </summary>
+    public Func<bool>? rewardFrame { get; set; }
+
     /// <summary>The screen point pressed: the middle of the screen, on the full-screen press area.</summary>
     public Vector2 pressPoint => new(_host.ScreenSize.Width * 0.5f, _host.ScreenSize.Height * 0.5f);
 
@@ -87,6 +103,8 @@ public sealed class autoPlayer : IDisposable
         while (_summary.jumps < jumps && _host.IsRunning)
         {
             var miss = _missRate > 0f && _random.NextDouble() < _missRate;
+            miss |= _missKept;
+            _missKept = false;
             var outcome = jump(miss);
             if (outcome is autoJumpOutcome.Failed && answerFailure != null)
                 answerOnScreen();
@@ -167,6 +185,7 @@ public sealed class autoPlayer : IDisposable
     public autoJumpOutcome jump(bool miss)
     {
         attach();
+        answerScreens?.Invoke();
         if (!waitUntilReady())
         {
             if (_failedNotice)
@@ -272,6 +291,11 @@ public sealed class autoPlayer : IDisposable
     {
         isReady(out var target);
         var a = animal!;
+        if (miss && !_closing && mayMissAt != null && !mayMissAt(target!))
+        {
+            miss = false;
+            _missKept = true;
+        }
         var config = netConfigBase.getConfig<ncGloabalCfg>()!;
         var power = aimPower(a, target!, miss, aimOffset);
         var hold = framesForPower(config, power, _frameLength);
@@ -418,6 +442,11 @@ public sealed class autoPlayer : IDisposable
         _summary.frames++;
         _cpuMicros.Add(_watch.Elapsed.TotalMicroseconds);
         _allocated.Add(allocated);
+        if (rewardFrame?.Invoke() == true)
+        {
+            _eventfulFrame = true;
+            _rewardFrameAllocated.Add(allocated);
+        }
         if (_landedPad != null)
             _landingFrameAllocated.Add(allocated);
         else if (!_eventfulFrame && !landingAround && allocated > 0)
@@ -485,6 +514,13 @@ public sealed class autoPlayer : IDisposable
             var landing = _landingFrameAllocated.Select(v => (double)v).ToArray();
             Array.Sort(landing);
             _summary.allocatedBytesLandingFrameMedian = percentile(landing, 0.5);
+        }
+        if (rewardFrame != null && _rewardFrameAllocated.Count > 0)
+        {
+            var reward = _rewardFrameAllocated.Select(v => (double)v).ToArray();
+            Array.Sort(reward);
+            _summary.allocatedBytesRewardFrameMedian = percentile(reward, 0.5);
+            _summary.allocatedBytesRewardFrameMax = (long)reward[^1];
         }
     }
 
