@@ -8,13 +8,13 @@ namespace PondHop.Scenes;
 
 /// <summary>
 /// The course props of the game scene and the manager that places them: a red bag, a gift box and a skin pedestal
-/// that stand on their pad's top, each over a glow of its own colour (a disc on the pad and a soft light column, so a
+/// that stand on their pad's top, each over a glow of its own colour (a bright disc in a soft halo on the pad, so a
 /// prop reads at a glance from the game camera's height), and the gold burst shown when one is taken.
 /// </summary>
 public static class PropTemplates
 {
     /// <summary>The bag and the box at this scale stand about as tall as the animal.</summary>
-    public const float PropScale = 1.5f;
+    public const float PropScale = 1.7f;
 
     /// <summary>The glow's disc lies just above the pad's top, the prop's origin <see cref="levelPropsManager.PropLift"/> above it.</summary>
     public static readonly Vector3 GlowOffset = new(0f, 0.02f - levelPropsManager.PropLift, 0f);
@@ -75,15 +75,15 @@ public static class PropTemplates
         return skin;
     }
 
-    /// <summary>A glow: a soft disc on the pad and a faint column of light over it, both pulsing slowly.</summary>
+    /// <summary>A glow: a bright disc on the pad in a softer, wider halo, pulsing slowly.</summary>
     public static GameObject glow(Transform templates, string name, Color color)
     {
         var go = propNode(templates, name);
         var v = Node(go.transform, "Visual");
-        var disc = Part(v, "Disc", ArtShape.Cylinder, Vector3.Zero, new Vector3(1.9f, 0.02f, 1.9f), color);
-        disc.sharedMaterial = glowMaterial(color with { a = 0.55f });
-        var column = Part(v, "Column", ArtShape.Cylinder, new Vector3(0f, 1.3f, 0f), new Vector3(1.2f, 2.6f, 1.2f), color);
-        column.sharedMaterial = glowMaterial(color with { a = 0.16f });
+        var halo = Part(v, "Halo", ArtShape.Cylinder, Vector3.Zero, new Vector3(2.4f, 0.01f, 2.4f), color);
+        halo.sharedMaterial = glowMaterial(color with { a = 0.3f });
+        var disc = Part(v, "Disc", ArtShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(1.6f, 0.01f, 1.6f), color);
+        disc.sharedMaterial = glowMaterial(color with { a = 0.6f });
         var pulse = v.gameObject.AddComponent<radomScaleUpdate>();
         pulse.minScale = new Vector3(0.9f, 1f, 0.9f);
         pulse.maxScale = new Vector3(1.12f, 1f, 1.12f);

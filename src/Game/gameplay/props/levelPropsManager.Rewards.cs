@@ -135,7 +135,7 @@ public partial class levelPropsManager
         foreach (var pad in course.Pads)
         {
             var p = pad.transform.position;
-            if (pad.padIndex >= 0 && p.X == at.X && p.Z == at.Z)
+            if (pad.padIndex >= 0 && MathF.Abs(p.X - at.X) < 0.01f && MathF.Abs(p.Z - at.Z) < 0.01f)
                 return pad;
         }
         return null;
