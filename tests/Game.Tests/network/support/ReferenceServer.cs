@@ -10,7 +10,7 @@ namespace Game.Tests.network.support;
 /// recording proxy: the proxy opens each request with the server's private key (to see the call's members in
 /// order) and can answer a request itself instead of forwarding it.
 /// </summary>
-public sealed class ReferenceServer : IAsyncLifetime
+public class ReferenceServer : IAsyncLifetime
 {
     public sealed record Seen(string Path, List<(string name, string value)> Members);
 
@@ -34,17 +34,23 @@ public sealed class ReferenceServer : IAsyncLifetime
     /// <summary>Answers a request in place of the server when it returns a response.</summary>
     public Func<Seen, Response?>? Override { get; set; }
 
+    /// <summary>Settings over the fixture's own, for the tests of a class that need the server configured otherwise.</summary>
+    protected virtual IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>();
+
     public async Task InitializeAsync()
     {
+        // Tests redeem video tokens at once.
+        var settings = new Dictionary<string, string?>
+        {
+            ["GameServer:VideoTokenMinAge"] = "00:00:00",
+            ["GameServer:WeChat:CodeSecret"] = WeChatSecret,
+        };
+        foreach (var (key, value) in ExtraSettings)
+            settings[key] = value;
         _server = await GameServerApp.StartAsync(new EmbeddedServerSettings
         {
             DataDir = _folder,
-            // Tests redeem video tokens at once.
-            Configuration = new Dictionary<string, string?>
-            {
-                ["GameServer:VideoTokenMinAge"] = "00:00:00",
-                ["GameServer:WeChat:CodeSecret"] = WeChatSecret,
-            },
+            Configuration = settings,
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
         });
         _privateKey = RSA.Create();
