@@ -33,7 +33,7 @@ public static class PropTemplates
         manager.skinTemplate = skinProp(templates);
         manager.redbagGlowTemplate = glow(templates, "RedbagGlow", Color.FromHex("#FFD54A"));
         manager.giftGlowTemplate = glow(templates, "GiftGlow", Color.FromHex("#FF7EC0"));
-        manager.skinGlowTemplate = glow(templates, "SkinGlow", Color.FromHex("#7FE0FF"));
+        manager.skinGlowTemplate = glow(templates, "SkinGlow", Color.FromHex("#5FD3FF"));
         manager.gainEffTemplate = gainBurst(templates);
         return manager;
     }
@@ -68,7 +68,12 @@ public static class PropTemplates
     {
         var go = propNode(templates, nameof(lpAminalSkin));
         var look = PropModels.BuildSkinPedestal(go.transform, levelPropsManager.PropLift);
-        look.localScale = new Vector3(1.3f, 1f, 1.3f);
+        look.localScale = new Vector3(1.6f, 1f, 1.6f);
+        // The showcase turns slowly, animal and all, so it reads as something on offer.
+        var spin = go.AddComponent<radomRotateUpdate>();
+        spin.rotX = false;
+        spin.rotZ = false;
+        spin.rotateSpeed = 8f;
         var skin = go.AddComponent<lpAminalSkin>();
         skin.glowOffset = GlowOffset;
         skin.skinScale = Vector3.One;
