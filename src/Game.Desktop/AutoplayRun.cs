@@ -28,11 +28,10 @@ public static class AutoplayRun
         using var rewards = new EconomyAutoplay(host, player.timedFrame, frameLength, economy);
         player.answerFailure = screens.answerFailure;
         player.answerScreens = rewards.answerScreens;
+        // A reward's frames (its screen, its flying coins) are counted apart with or without the economy's player.
+        player.rewardFrame = rewards.rewardFrame;
         if (economy)
-        {
             player.mayMissAt = rewards.mayMissAt;
-            player.rewardFrame = rewards.rewardFrame;
-        }
         if (!screens.pressStart())
         {
             Console.Error.WriteLine("PondHop: the start button did not come (see the screen for the start-up error).");

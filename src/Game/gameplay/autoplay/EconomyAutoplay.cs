@@ -71,10 +71,31 @@ public sealed class EconomyAutoplay : IDisposable
     /// <summary>For the jumping player: a planned miss never goes past a pad that carries a prop.</summary>
     public bool mayMissAt(PadControl pad) => pad.padProps == null;
 
-    /// <summary>For the jumping player: the frame belonged to a reward (its screen is up or its coins fly).</summary>
+    /// <summary>
+    /// For the jumping player: the frame belonged to a reward, from its screen to the counter's last pulse (its screen
+    /// is up, its burst runs, its coins still fly, the counter pulses or shows "+N").
+    /// </summary>
     public bool rewardFrame() =>
         uiManager.Instance?.canvas_redbag is { } screen && screen.gameObject.activeInHierarchy
-        || levelPropsManager.Instance is { burstsRunning: > 0 };
+        || levelPropsManager.Instance is { burstsRunning: > 0 }
+        || counterBusy();
+
+    // Coins land a second after their launch, after the burst has ended; each pulses the counter.
+    private static bool counterBusy()
+    {
+        var counter = virtualCurrencyManager.Instance?.Coins?.config?.uiInstance;
+        if (counter == null)
+            return false;
+        if (counter.sumText is { } sum && sum.gameObject.activeSelf
+            || counter.icon is { } icon && Engine.Tweening.Tweens.IsTweening(icon.transform))
+            return true;
+        foreach (var coin in counter.ls_uiFly)
+        {
+            if (coin.gameObject.activeSelf)
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>Answers the red bag screen when it is up, and runs frames until it has closed.</summary>
     public void answerScreens()

@@ -73,7 +73,7 @@ public sealed class autoPlaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? coins;
 
-    /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations.</summary>
+    /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? allocatedBytesRewardFrameMedian;
     public long? allocatedBytesRewardFrameMax;
 
