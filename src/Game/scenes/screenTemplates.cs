@@ -146,8 +146,9 @@ public static class screenTemplates
         label.resizeTextMaxSize = uiStyle.SmallSize;
         label.color = uiStyle.Ink;
 
-        // The "+N" rises from just under the counter and fades over it, clear of the screen's top edge.
-        var sun = uiWidgets.node("SumAnchor", chip, new Vector2(-40f, -120f), new Vector2(10f, 10f));
+        // The "+N" rises from just under the counter's number and fades over it: clear of the score line to its
+        // left, the turntable button below and the screen's top edge.
+        var sun = uiWidgets.node("SumAnchor", chip, new Vector2(40f, -110f), new Vector2(10f, 10f));
         var sum = flatText(chip, "SumText", uiStyle.Gold);
 
         // The flying coins draw above the HUD's own widgets.

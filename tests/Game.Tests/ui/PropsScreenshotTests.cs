@@ -104,6 +104,9 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
         // The coin's middle is its light gold face.
         ExpectColour(shot, flying[^1], Engine.Color.FromHex("#FFE58A"), "a flying coin", 0.5f);
         Assert.Equal("1280", counter.number!.text);
+        RunFrames(24);
+        Assert.True(counter.sumText!.gameObject.activeSelf);
+        Shoot("coins-sum");
         RunFrames(60 * 2);
         Assert.Equal("1315", counter.number.text);
 
