@@ -7,14 +7,17 @@ namespace Game.Desktop;
 
 /// <summary>
 /// The built-in player on any host, once the start-up is complete: it presses the loading screen's start button,
-/// plays, and answers the failure screens as a player would.
+/// plays, and answers the failure and red bag screens as a player would; with the economy it also takes the
+/// course's props, opens every other red bag by video and reports what it took and the coin counter.
 /// </summary>
 public static class AutoplayRun
 {
     /// <param name="runFrame">Runs one frame of <paramref name="host"/>.</param>
     /// <param name="frameLength">The game time of a frame the player holds its presses for.</param>
+    /// <param name="economy">The --autoplay-economy flag.</param>
     /// <returns>The summary; null when the start button never came (the start-up failed on screen).</returns>
-    public static AutoplaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate)
+    public static AutoplaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate,
+        bool economy = false)
     {
         if (!uiManager.IsInstantiated())
         {
@@ -23,15 +26,23 @@ public static class AutoplayRun
         }
         using var player = new AutoPlayer(host, runFrame, frameLength, missRate);
         using var screens = new ScreensAutoplay(host, player.TimedFrame);
+        using var rewards = new EconomyAutoplay(host, player.TimedFrame, frameLength, economy);
         player.AnswerFailure = screens.AnswerFailure;
+        player.AnswerScreens = rewards.AnswerScreens;
+        // A reward's frames (its screen, its flying coins) are counted apart with or without the economy's player.
+        player.RewardFrame = EconomyAutoplay.RewardFrame;
+        if (economy)
+            player.MayMissAt = EconomyAutoplay.MayMissAt;
         if (!screens.PressStart())
         {
             Console.Error.WriteLine("PondHop: the start button did not come (see the screen for the start-up error).");
             return null;
         }
         var summary = player.Play(jumps);
+        if (economy)
+            rewards.Report(summary);
         summary.Uploads = ScreensAutoplay.Uploads;
-        summary.ServerErrors = screens.ServerErrors;
+        summary.ServerErrors = screens.ServerErrors + EconomyAutoplay.Failures;
         summary.StartToButtonMs = screens.StartToButtonMs;
         return summary;
     }

@@ -17,6 +17,8 @@ public sealed class CommandLineOptions
             (o, v) => o.Autoplay = ParseInt("autoplay", v, min: 0)),
         Value("autoplay-miss-rate", "R", "share of the built-in player's jumps that miss, 0 to 1",
             (o, v) => o.AutoplayMissRate = ParseDouble("autoplay-miss-rate", v, 0, 1)),
+        Flag("autoplay-economy", "with --autoplay: the built-in player takes the course's props, opens every other red bag by video, and the summary counts them",
+            o => o.AutoplayEconomy = true),
         Value("summary-json", "FILE", "write a JSON summary of the run to FILE", (o, v) => o.SummaryJson = v),
         Value("width", "PX", "window width", (o, v) => o.Width = ParseInt("width", v, min: 1)),
         Value("height", "PX", "window height", (o, v) => o.Height = ParseInt("height", v, min: 1)),
@@ -39,6 +41,7 @@ public sealed class CommandLineOptions
     public bool Headless { get; private set; }
     public int? Autoplay { get; private set; }
     public double? AutoplayMissRate { get; private set; }
+    public bool AutoplayEconomy { get; private set; }
     public string? SummaryJson { get; private set; }
     public int? Width { get; private set; }
     public int? Height { get; private set; }
@@ -116,6 +119,8 @@ public sealed class CommandLineOptions
             throw new CommandLineException("--server and --server-public-key go together");
         if (options.ScreenshotAt is not null && options.Screenshot is null)
             throw new CommandLineException("--screenshot-at needs --screenshot");
+        if (options.AutoplayEconomy && options.Autoplay is null)
+            throw new CommandLineException("--autoplay-economy needs --autoplay");
         return options;
     }
 

@@ -61,7 +61,7 @@ public static class HeadlessGame
     private static int Autoplay(HeadlessHost host, CommandLineOptions options)
     {
         var summary = AutoplayRun.Play(host, () => host.RunFrames(1), host.FrameLength, options.Autoplay!.Value,
-            options.AutoplayMissRate ?? 0);
+            options.AutoplayMissRate ?? 0, options.AutoplayEconomy);
         host.RequestQuit();
         host.RunFrames(1);
         if (summary is null || !AutoplayRun.Report(summary, options.SummaryJson))

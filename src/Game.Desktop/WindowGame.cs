@@ -224,7 +224,7 @@ public static class WindowGame
                 host.FixedFrameSeconds = 1.0 / FrameRate;
             }
         }
-        var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0);
+        var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0, options.AutoplayEconomy);
         meter.Recording = false;
         return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }

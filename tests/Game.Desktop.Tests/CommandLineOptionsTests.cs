@@ -11,13 +11,14 @@ public class CommandLineOptionsTests
             "--headless", "--autoplay", "12", "--summary-json", "out.json", "--autoplay-miss-rate=0.25",
             "--width", "720", "--height=1280", "--server", "https://game.example/api/", "--server-public-key", "k.pem",
             "--screenshot", "s.png", "--screenshot-at", "2.5", "--quit-after", "30", "--generate-icons", "icons",
-            "--fast-start", "--report-fps", "--data-dir", "/tmp/x y",
+            "--fast-start", "--report-fps", "--data-dir", "/tmp/x y", "--autoplay-economy",
         ]);
 
         Assert.True(o.Headless);
         Assert.Equal(12, o.Autoplay);
         Assert.Equal("out.json", o.SummaryJson);
         Assert.Equal(0.25, o.AutoplayMissRate);
+        Assert.True(o.AutoplayEconomy);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal(new Uri("https://game.example/api/"), o.Server);
         Assert.Equal("k.pem", o.ServerPublicKey);
@@ -36,6 +37,7 @@ public class CommandLineOptionsTests
 
         Assert.False(o.Headless);
         Assert.Null(o.Autoplay);
+        Assert.False(o.AutoplayEconomy);
         Assert.Null(o.DataDir);
     }
 
@@ -59,6 +61,7 @@ public class CommandLineOptionsTests
     [InlineData("--server needs an https:// URL (http:// only on loopback), not \"game.example\"",
         "--server", "game.example", "--server-public-key", "k.pem")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "1")]
+    [InlineData("--autoplay-economy needs --autoplay", "--headless", "--autoplay-economy")]
     public void Parse_BadCommandLine_NamesTheProblem(string message, params string[] args)
     {
         var failure = Assert.Throws<CommandLineException>(() => CommandLineOptions.Parse(args));
@@ -85,7 +88,7 @@ public class CommandLineOptionsTests
         foreach (string name in new[] { "--headless", "--autoplay N", "--summary-json FILE", "--autoplay-miss-rate R",
                      "--width PX", "--height PX", "--server URL", "--server-public-key FILE", "--screenshot FILE",
                      "--screenshot-at S", "--quit-after S", "--generate-icons DIR", "--fast-start", "--report-fps",
-                     "--data-dir DIR", "--help" })
+                     "--data-dir DIR", "--autoplay-economy", "--help" })
             Assert.Contains("  " + name + " ", usage);
     }
 }

@@ -65,6 +65,64 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(Read("bestRunScore"), bestScore);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AutoplayEconomy_TakesThePropsOpensBagsBothWays_AndItsCoinsAreTheAccountsGold(bool separateServer)
+    {
+        string summaryFile = Path.Combine(_folder, "summary.json");
+        string[] play = ["--headless", "--autoplay", "80", "--autoplay-miss-rate", "0.1", "--autoplay-economy", "--fast-start",
+            "--summary-json", summaryFile, "--data-dir", DataDir];
+        string serverData = Path.Combine(DataDir, "server");
+        ProgramRun result;
+        if (separateServer)
+        {
+            serverData = Path.Combine(_folder, "separate");
+            await using var server = await ServerProgram.StartAsync("--data-dir", serverData);
+            result = await DotnetProgram.RunAsync(DotnetProgram.Game,
+                [.. play, "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem")]);
+        }
+        else
+        {
+            result = await DotnetProgram.RunAsync(DotnetProgram.Game, play);
+        }
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var summary = JsonDocument.Parse(File.ReadAllText(summaryFile));
+        var root = summary.RootElement;
+        int Read(string name) => root.TryGetProperty(name, out var value) ? value.GetInt32() : throw new Xunit.Sdk.XunitException("no \"" + name + "\" in\n" + root);
+        Assert.Equal(80, Read("jumps"));
+        Assert.Equal(0, Read("stalls"));
+        Assert.Equal(0, Read("serverErrors"));
+        // Bags opened both ways, every other one by video; gifts and skins taken.
+        Assert.True(Read("redBags") >= 2, root.ToString());
+        Assert.Equal((Read("redBags") + 1) / 2, Read("redBagsDoubled"));
+        Assert.True(Read("gifts") > 0 && Read("skinProps") > 0, root.ToString());
+        var (coins, videos) = ServerCoins(serverData);
+        Assert.True(coins > 0, root.ToString());
+        Assert.Equal(coins, Read("coins"));
+        // The server counted one video per doubled bag, beside the revives'.
+        Assert.True(videos >= Read("redBagsDoubled"), root.ToString());
+    }
+
+    private static (int coins, int videos) ServerCoins(string serverData)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(serverData, "gameserver.db"),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT coins, video_num FROM accounts";
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        var row = (reader.GetInt32(0), reader.GetInt32(1));
+        Assert.False(reader.Read());
+        return row;
+    }
+
     private static (int accounts, int bestScore) ServerAccounts(string serverData)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder

@@ -37,6 +37,8 @@ public static class ScreenTemplates
         AnimPreset(root.transform);
         Hud(root.transform);
         var failed = FailedScreen(root.transform);
+        var redbag = RewardScreenTemplates.redbagScreen(root.transform);
+        var rewardShow = RewardScreenTemplates.rewardShowScreen(root.transform);
         var gameover = GameOverScreen(root.transform);
         var record = NewRecordScreen(root.transform);
         var netError = NetErrorScreen(root.transform);
@@ -46,6 +48,8 @@ public static class ScreenTemplates
 
         var manager = root.AddComponent<uiManager>();
         manager.canvas_failed = failed;
+        manager.canvas_redbag = redbag;
+        manager.canvas_rewardshow = rewardShow;
         manager.canvas_gameover = gameover;
         manager.cavas_newrecord = record;
         manager.canvas_neterror = netError;
@@ -145,7 +149,9 @@ public static class ScreenTemplates
         label.resizeTextMaxSize = ScreenStyle.SmallSize;
         label.color = ScreenStyle.Ink;
 
-        var sun = Widgets.Node("SumAnchor", chip, new Vector2(-40f, -70f), new Vector2(10f, 10f));
+        // The "+N" rises from just under the counter's number and fades over it: clear of the score line to its
+        // left, the turntable button below and the screen's top edge.
+        var sun = Widgets.Node("SumAnchor", chip, new Vector2(40f, -110f), new Vector2(10f, 10f));
         var sum = FlatText(chip, "SumText", ScreenStyle.Gold);
 
         // The flying coins draw above the HUD's own widgets.

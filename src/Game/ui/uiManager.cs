@@ -14,8 +14,10 @@ public class uiManager : Singleton<uiManager>
     public const int FlatScorePoolSize = 10;
 
     public uiCanvas_Failed? canvas_failed;
+    public uiCanvas_Redbag? canvas_redbag;
     public uiCanvas_GameOver? canvas_gameover;
     public uiCanvas_NewRecord? cavas_newrecord;
+    public uiCanvas_RewardShow? canvas_rewardshow;
     public uiCanvas_NetError? canvas_neterror;
     public uiFlattingText? flatTextTemplate;
     public Transform? poolRoot;
@@ -29,8 +31,10 @@ public class uiManager : Singleton<uiManager>
     {
         SetAsPersistant();
         canvas_failed?.gameObject.SetActive(false);
+        canvas_redbag?.gameObject.SetActive(false);
         canvas_gameover?.gameObject.SetActive(false);
         cavas_newrecord?.gameObject.SetActive(false);
+        canvas_rewardshow?.gameObject.SetActive(false);
         canvas_neterror?.gameObject.SetActive(false);
 
         _ls_flat_score.Clear();
@@ -50,14 +54,18 @@ public class uiManager : Singleton<uiManager>
         ServerCommuManager.onRuntimeSessionRet += onRuntimeSessionRet;
         ServerCommuManager.onInitSessionFail += OnInitNetFail;
         _eventManager.attachEvent(this, eventType.GAME_FAILED, onGameFailed);
+        _eventManager.attachEvent(this, eventType.LPCOINST_TRIGGER, onRedbagTrigger);
         _eventManager.attachEvent(this, eventType.GIVEUP_RELIVE, onGiveupRelive);
+        _eventManager.attachEvent(this, eventType.GET_ANIMAL_SKIN, onGetSkin);
         _eventManager.attachEvent(this, eventType.SCORE_ADD, onScoreAdd);
     }
 
     protected override void OnDisable()
     {
         _eventManager.dettachEvent(this, eventType.GAME_FAILED);
+        _eventManager.dettachEvent(this, eventType.LPCOINST_TRIGGER);
         _eventManager.dettachEvent(this, eventType.GIVEUP_RELIVE);
+        _eventManager.dettachEvent(this, eventType.GET_ANIMAL_SKIN);
         _eventManager.dettachEvent(this, eventType.SCORE_ADD);
         ServerCommuManager.onRuntimeSessionStart -= onRuntimeSessionStart;
         ServerCommuManager.onRuntimeSessionRet -= onRuntimeSessionRet;
@@ -83,6 +91,18 @@ public class uiManager : Singleton<uiManager>
             cavas_newrecord?.show(null);
         else
             canvas_gameover?.show(null);
+    }
+
+    private void onRedbagTrigger(object? param)
+    {
+        if (param is lpCoins cp)
+            canvas_redbag?.show(cp);
+    }
+
+    private void onGetSkin(object? param)
+    {
+        if (param is AnimalInfo ai)
+            canvas_rewardshow?.show(ai);
     }
 
     private void onGiveupRelive(object? param)

@@ -35,6 +35,7 @@ public sealed class AutoPlayer : IDisposable
     private readonly List<double> _cpuMicros = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly List<long> _landingFrameAllocated = new(1024);
+    private readonly List<long> _rewardFrameAllocated = new(1024);
     private readonly Stopwatch _watch = new();
 
     // What happened during the frame that ran last (set by the bus handlers).
@@ -47,6 +48,9 @@ public sealed class AutoPlayer : IDisposable
 
     // Set while the open run is ended after the last jump: those launches are not the summary's jumps.
     private bool _closing;
+
+    // A planned miss kept back from a pad that carries a prop, for the next jump.
+    private bool _missKept;
 
     /// <param name="missRate">Share of the jumps aimed to miss, 0 to 1.</param>
     /// <param name="seed">Seed of the player's own choices (which jumps miss).</param>
@@ -79,6 +83,18 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>How far beyond the next pad's centre an aimed jump comes down (0: the centre).</summary>
     public float AimOffset { get; set; }
 
+    /// <summary>Runs before each jump: answers a screen that the last landing opened (the red bag's), which would take the press.</summary>
+    public Action? AnswerScreens { get; set; }
+
+    /// <summary>Whether a planned miss may go past this pad; when false the miss is kept for a later jump (the pad carries a prop to take).</summary>
+    public Func<PadControl, bool>? MayMissAt { get; set; }
+
+    /// <summary>
+    /// True after a frame that belonged to a reward (its screen, its flying coins): such frames count as eventful and
+    /// their allocations are reported on their own.
+    /// </summary>
+    public Func<bool>? RewardFrame { get; set; }
+
     /// <summary>The screen point pressed: the middle of the screen, on the full-screen press area.</summary>
     public Vector2 PressPoint => new(_host.ScreenSize.Width * 0.5f, _host.ScreenSize.Height * 0.5f);
 
@@ -89,6 +105,8 @@ public sealed class AutoPlayer : IDisposable
         while (_summary.Jumps < jumps && _host.IsRunning)
         {
             var miss = _missRate > 0f && _random.NextDouble() < _missRate;
+            miss |= _missKept;
+            _missKept = false;
             var outcome = Jump(miss);
             if (outcome is JumpOutcome.Failed && AnswerFailure != null)
                 AnswerOnScreen();
@@ -169,6 +187,7 @@ public sealed class AutoPlayer : IDisposable
     public JumpOutcome Jump(bool miss)
     {
         Attach();
+        AnswerScreens?.Invoke();
         if (!WaitUntilReady())
         {
             if (_failedNotice)
@@ -274,6 +293,11 @@ public sealed class AutoPlayer : IDisposable
     {
         IsReady(out var target);
         var a = Animal!;
+        if (miss && !_closing && MayMissAt != null && !MayMissAt(target!))
+        {
+            miss = false;
+            _missKept = true;
+        }
         var config = netConfigBase.getConfig<ncGloabalCfg>()!;
         var power = AimPower(a, target!, miss, AimOffset);
         var hold = FramesForPower(config, power, _frameLength);
@@ -420,6 +444,11 @@ public sealed class AutoPlayer : IDisposable
         _summary.Frames++;
         _cpuMicros.Add(_watch.Elapsed.TotalMicroseconds);
         _allocated.Add(allocated);
+        if (RewardFrame?.Invoke() == true)
+        {
+            _eventfulFrame = true;
+            _rewardFrameAllocated.Add(allocated);
+        }
         if (_landedPad != null)
             _landingFrameAllocated.Add(allocated);
         else if (!_eventfulFrame && !landingAround && allocated > 0)
@@ -487,6 +516,13 @@ public sealed class AutoPlayer : IDisposable
             var landing = _landingFrameAllocated.Select(v => (double)v).ToArray();
             Array.Sort(landing);
             _summary.AllocatedBytesLandingFrameMedian = Percentile(landing, 0.5);
+        }
+        if (RewardFrame != null && _rewardFrameAllocated.Count > 0)
+        {
+            var reward = _rewardFrameAllocated.Select(v => (double)v).ToArray();
+            Array.Sort(reward);
+            _summary.AllocatedBytesRewardFrameMedian = Percentile(reward, 0.5);
+            _summary.AllocatedBytesRewardFrameMax = (long)reward[^1];
         }
     }
 

@@ -63,6 +63,27 @@ public sealed class AutoplaySummary
     /// <summary>Frames up to the first landing of a jump: left out of the figures (first use of code and pools).</summary>
     public int WarmupFrames { get; set; }
 
+    // Filled by the economy's player (--autoplay-economy): left out of the summary otherwise.
+    /// <summary>Red bag screens answered.</summary>
+    public int? RedBags { get; set; }
+
+    /// <summary>Of <see cref="RedBags"/>, the bags opened by video whose big reward was granted.</summary>
+    public int? RedBagsDoubled { get; set; }
+
+    /// <summary>Pad gifts collected.</summary>
+    public int? Gifts { get; set; }
+
+    /// <summary>Skin props collected.</summary>
+    public int? SkinProps { get; set; }
+
+    /// <summary>The coin counter at the end, as the player sees it.</summary>
+    public int? Coins { get; set; }
+
+    /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
+    public double? AllocatedBytesRewardFrameMedian { get; set; }
+
+    public long? AllocatedBytesRewardFrameMax { get; set; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -96,6 +117,20 @@ public sealed class AutoplaySummary
                 w.WriteNumber("serverErrors", e);
             if (StartToButtonMs is { } ms)
                 w.WriteNumber("startToButtonMs", Math.Round(ms, 1));
+            if (RedBags is { } bags)
+                w.WriteNumber("redBags", bags);
+            if (RedBagsDoubled is { } doubled)
+                w.WriteNumber("redBagsDoubled", doubled);
+            if (Gifts is { } g)
+                w.WriteNumber("gifts", g);
+            if (SkinProps is { } skins)
+                w.WriteNumber("skinProps", skins);
+            if (Coins is { } c)
+                w.WriteNumber("coins", c);
+            if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
+                w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
+            if (AllocatedBytesRewardFrameMax is { } rewardMax)
+                w.WriteNumber("allocatedBytesRewardFrameMax", rewardMax);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -12,8 +12,15 @@ public abstract class levelPropsBase : MonoBehaviour
     /// <summary>Where the glow and the burst stand relative to the prop.</summary>
     public Vector3 glowOffset;
 
-    /// <summary>The animal landed on the prop's pad.</summary>
-    public abstract void onPropsGained();
+    /// <summary>The animal landed on the prop's pad. The base step puts the glow away and shows the burst at the prop.</summary>
+    public virtual void onPropsGained()
+    {
+        parkEffect(glowEff);
+        if (gainEff == null)
+            return;
+        gainEff.transform.position = transform.position;
+        gainEff.SetActive(true);
+    }
 
     /// <summary>Puts the prop's effects away: the prop itself is put away by its pad.</summary>
     public virtual void resetProps()

@@ -12,7 +12,7 @@ namespace Game.Tests.network.support;
 /// order) and can answer a request itself instead of forwarding it.
 /// </summary>
 [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "xunit ends the fixture through IAsyncLifetime.DisposeAsync, which disposes the client and the proxy.")]
-public sealed class ReferenceServer : IAsyncLifetime
+public class ReferenceServer : IAsyncLifetime
 {
     public sealed record Seen(string Path, List<(string name, string value)> Members);
 
@@ -36,17 +36,23 @@ public sealed class ReferenceServer : IAsyncLifetime
     /// <summary>Answers a request in place of the server when it returns a response.</summary>
     public Func<Seen, Response?>? Override { get; set; }
 
+    /// <summary>Settings over the fixture's own, for the tests of a class that need the server configured otherwise.</summary>
+    protected virtual IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>();
+
     public async Task InitializeAsync()
     {
+        // Tests redeem video tokens at once.
+        var settings = new Dictionary<string, string?>
+        {
+            ["GameServer:VideoTokenMinAge"] = "00:00:00",
+            ["GameServer:WeChat:CodeSecret"] = WeChatSecret,
+        };
+        foreach (var (key, value) in ExtraSettings)
+            settings[key] = value;
         _server = await GameServerApp.StartAsync(new EmbeddedServerSettings
         {
             DataDir = _folder,
-            // Tests redeem video tokens at once.
-            Configuration = new Dictionary<string, string?>
-            {
-                ["GameServer:VideoTokenMinAge"] = "00:00:00",
-                ["GameServer:WeChat:CodeSecret"] = WeChatSecret,
-            },
+            Configuration = settings,
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
         });
         _privateKey = RSA.Create();

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using CoreFramework;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Timing;
+using Engine.UI;
+using Game.Tests.network.support;
+using Game.Tests.persistence;
+using PondHop.Autoplay;
+using PondHop.Scenes;
+using PondHop.Tests.Shared;
+using SubSystem.Network;
+using UIFramework;
+using Xunit.Abstractions;
+
+namespace Game.Tests.ui;
+
+/// <summary>
+/// The course props and the red bag screen drawn in a real window, played by the built-in player on frames of
+/// exactly 1/60 s: a red bag, a gift and a skin prop standing on the next pad, the red bag screen with both buttons,
+/// and a reward's coins flying to the counter; each saved as a PNG (test output folder "screens-shots") and checked
+/// for its colours.
+/// </summary>
+public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "screens-shots");
+
+    private WindowHost? _host;
+    private GameProgressScope? _progress;
+    private AutoPlayer? _player;
+
+    public void Dispose()
+    {
+        _player?.Dispose();
+        Time.timeScale = 1f;
+        uiManager.resetInstance();
+        ServerImplBase._dict_active_impl.Clear();
+        RSAAlgorithm.publickey = "";
+        _eventManager.dictData.Clear();
+        ObjectPoolManager._objectPool.Clear();
+        netConfigBase.resetRegistry();
+        if (_host is { } host)
+            TestThread.Run(host.Dispose);
+        _progress?.Dispose();
+    }
+
+    [WindowFact]
+    public void Props_on_the_pads_the_red_bag_screen_and_coins_flying_to_the_counter() => TestThread.Run(() =>
+    {
+        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
+        _progress = new GameProgressScope();
+        _eventManager.dictData.Clear();
+        ObjectPoolManager._objectPool.Clear();
+        netConfigBase.resetRegistry();
+        uiManager.resetInstance();
+        Directory.CreateDirectory(ShotFolder);
+        Engine.Random.InitState(7);
+        RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
+
+        // Pad 2 a red bag, 3 a gift, 4 a red bag, 5 a skin.
+        var tables = JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())!.AsObject();
+        tables["function"] = JsonNode.Parse("[{\"redbag_space\":2,\"redbagcoin_times\":3,\"animal_space\":5}]");
+        OfflineConfigTables.RegisterAll(tables.ToJsonString());
+        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
+        var manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.SceneName);
+        _host.RunFrames(1);
+        _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
+        _player = new AutoPlayer(_host, () => _host.RunFrames(1), 1.0 / 60);
+        var camera = Camera.main!;
+
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        var bag = Assert.IsType<lpCoins>(RisenNext().padProps);
+        RunFrames(20);
+        var shot = Shoot("prop-redbag");
+        ExpectWorldColour(shot, camera, bag.transform.position + new Vector3(0f, 0.2f, 0f), Engine.Color.FromHex("#EE2B32"), "red bag");
+
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        var screen = manager.canvas_redbag!;
+        Assert.True(screen.Showing);
+        RunFrames(60 * 3);
+        shot = Shoot("redbag-screen");
+        ExpectColour(shot, screen.btnDouble!, ScreenStyle.Gold, "double button");
+        ExpectColour(shot, screen.btnNormal!, ScreenStyle.Quiet, "normal button");
+        // Without a server the claim fails and the screen closes.
+        screen.onNormalClick();
+        RunFrames(60);
+        Assert.False(screen.gameObject.activeSelf);
+
+        // A grant as the screen makes it: the sync paused, the balance taken, the poster posted.
+        var coins = virtualCurrencyManager.Instance!.Coins!;
+        coins.PauseSync(true);
+        netConfigBase.checkRetCoinsValue(new dynamicDataParse("{\"reward\":35,\"gold\":1315}"));
+        _eventManager.postEvent(eventType.REDBAG_GET, new redbagPoster { value = 35 });
+        // Well on their way: the first coins have flown most of their second.
+        RunFrames(48);
+        var counter = coins.config!.uiInstance!;
+        var flying = counter.ls_uiFly.Where(f => f.gameObject.activeSelf).ToList();
+        Assert.True(flying.Count >= 8, flying.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        shot = Shoot("coins-flying");
+        // The coin's middle is its light gold face.
+        ExpectColour(shot, flying[^1], Engine.Color.FromHex("#FFE58A"), "a flying coin", 0.5f);
+        Assert.Equal("1280", counter.number!.text);
+        RunFrames(24);
+        Assert.True(counter.sumText!.gameObject.activeSelf);
+        Shoot("coins-sum");
+        RunFrames(60 * 2);
+        Assert.Equal("1315", counter.number.text);
+
+        var gift = Assert.IsType<lpPadGift>(RisenNext().padProps);
+        shot = Shoot("prop-gift");
+        // On the box's side that faces the camera, clear of the ribbons: the box's colour of this time.
+        ExpectWorldColour(shot, camera, gift.transform.position + new Vector3(-0.46f, -0.05f, -0.25f), gift.meshTarget!.sharedMaterial!.color, "gift box");
+
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        RisenNext();
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        RunFrames(60 * 3);
+        screen.onNormalClick();
+        RunFrames(60);
+        var skin = Assert.IsType<lpAminalSkin>(RisenNext().padProps);
+        RunFrames(10);
+        Shoot("prop-skin");
+        Assert.NotNull(skin.Data);
+    });
+
+    private PadControl RisenNext()
+    {
+        Assert.True(_player!.WaitUntilReady());
+        return AnimalCreator.Instance!.currentAnimal!.ActiveControl!.nextPad!;
+    }
+
+    private void RunFrames(int frames) => _host!.RunFrames(frames);
+
+    private Texture2D Shoot(string name)
+    {
+        var path = Path.Combine(ShotFolder, name + ".png");
+        File.Delete(path);
+        _host!.RequestScreenshot(path);
+        _host.RunFrames(2);
+        Assert.True(File.Exists(path), "no screenshot " + path);
+        output.WriteLine("screenshot " + path);
+        var texture = new Texture2D(1, 1);
+        Assert.True(texture.LoadImage(File.ReadAllBytes(path)));
+        return texture;
+    }
+
+    private static void ExpectColour(Texture2D shot, Component widget, Engine.Color expected, string what, float across = 0.12f)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)widget.transform).GetWorldCorners(corners);
+        var x = (int)(corners[0].X + (corners[2].X - corners[0].X) * across);
+        var y = (int)((corners[0].Y + corners[2].Y) * 0.5f);
+        ExpectPixel(shot, x, y, expected, what);
+    }
+
+    // The pixel where the camera sees a world point has the expected colour in light or in shade: the two compare
+    // once each is scaled to its brightest channel.
+    private static void ExpectWorldColour(Texture2D shot, Camera camera, Vector3 world, Engine.Color expected, string what)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var pixel = shot.GetPixel((int)screen.X, (int)screen.Y);
+        static (float, float, float) hue(Engine.Color c)
+        {
+            var top = MathF.Max(1e-3f, MathF.Max(c.r, MathF.Max(c.g, c.b)));
+            return (c.r / top, c.g / top, c.b / top);
+        }
+        var (pr, pg, pb) = hue(pixel);
+        var (er, eg, eb) = hue(expected);
+        var distance = MathF.Abs(pr - er) + MathF.Abs(pg - eg) + MathF.Abs(pb - eb);
+        Assert.True(distance < 0.3f, $"{what} at ({(int)screen.X},{(int)screen.Y}) is {pixel}, expected a shade of {expected}");
+    }
+
+    private static void ExpectPixel(Texture2D shot, int x, int y, Engine.Color expected, string what, float tolerance = 0.25f)
+    {
+        var pixel = shot.GetPixel(x, y);
+        var distance = MathF.Abs(pixel.r - expected.r) + MathF.Abs(pixel.g - expected.g) + MathF.Abs(pixel.b - expected.b);
+        Assert.True(distance < tolerance, $"{what} at ({x},{y}) is {pixel}, expected {expected}");
+    }
+}
