@@ -67,7 +67,7 @@ public static class GameScene
         animalCreator.preTrack = true;
 
         new GameObject(nameof(ScoreManager)).AddComponent<ScoreManager>();
-        PropTemplates.manager(templates.transform);
+        PropTemplates.Manager(templates.transform);
         SceneTemplates.PressArea();
 
         SceneTemplates.TrackPrediction();

@@ -26,20 +26,20 @@ public static class PropTemplates
     private static readonly object _gate = new();
 
     /// <summary>The manager with its templates under <paramref name="templates"/> (an inactive node).</summary>
-    public static levelPropsManager manager(Transform templates)
+    public static levelPropsManager Manager(Transform templates)
     {
         var manager = new GameObject(nameof(levelPropsManager)).AddComponent<levelPropsManager>();
-        manager.redbagTemplate = redbag(templates);
-        manager.padGiftTemplate = padGift(templates);
-        manager.skinTemplate = skinProp(templates);
-        manager.redbagGlowTemplate = glow(templates, "RedbagGlow", Color.FromHex("#FFD54A"));
-        manager.giftGlowTemplate = glow(templates, "GiftGlow", Color.FromHex("#FF7EC0"));
-        manager.skinGlowTemplate = glow(templates, "SkinGlow", Color.FromHex("#5FD3FF"));
-        manager.gainEffTemplate = gainBurst(templates);
+        manager.redbagTemplate = Redbag(templates);
+        manager.padGiftTemplate = PadGift(templates);
+        manager.skinTemplate = SkinProp(templates);
+        manager.redbagGlowTemplate = Glow(templates, "RedbagGlow", Color.FromHex("#FFD54A"));
+        manager.giftGlowTemplate = Glow(templates, "GiftGlow", Color.FromHex("#FF7EC0"));
+        manager.skinGlowTemplate = Glow(templates, "SkinGlow", Color.FromHex("#5FD3FF"));
+        manager.gainEffTemplate = GainBurst(templates);
         return manager;
     }
 
-    public static lpCoins redbag(Transform templates)
+    public static lpCoins Redbag(Transform templates)
     {
         var go = propNode(templates, nameof(lpCoins));
         var look = PropModels.BuildRedBag(go.transform);
@@ -50,7 +50,7 @@ public static class PropTemplates
         return bag;
     }
 
-    public static lpPadGift padGift(Transform templates)
+    public static lpPadGift PadGift(Transform templates)
     {
         var go = propNode(templates, nameof(lpPadGift));
         var box = PropModels.BuildGiftBox(go.transform);
@@ -65,7 +65,7 @@ public static class PropTemplates
     }
 
     /// <summary>A pedestal whose top is the prop's origin: the offered animal is stood there when the prop is made.</summary>
-    public static lpAminalSkin skinProp(Transform templates)
+    public static lpAminalSkin SkinProp(Transform templates)
     {
         var go = propNode(templates, nameof(lpAminalSkin));
         var look = PropModels.BuildSkinPedestal(go.transform, levelPropsManager.PropLift);
@@ -82,7 +82,7 @@ public static class PropTemplates
     }
 
     /// <summary>A glow: a bright disc on the pad in a softer, wider halo, pulsing slowly.</summary>
-    public static GameObject glow(Transform templates, string name, Color color)
+    public static GameObject Glow(Transform templates, string name, Color color)
     {
         var go = propNode(templates, name);
         var v = Node(go.transform, "Visual");
@@ -99,7 +99,7 @@ public static class PropTemplates
     }
 
     /// <summary>The collection burst: a flash and a ring of gold sparks that spring open and shrink away.</summary>
-    public static GameObject gainBurst(Transform templates)
+    public static GameObject GainBurst(Transform templates)
     {
         var go = propNode(templates, "GainBurst");
         go.AddComponent<ObjectAutoRealse>().DespawnDelay = GainBurstSeconds;

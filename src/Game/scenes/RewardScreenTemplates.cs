@@ -16,7 +16,7 @@ public static class RewardScreenTemplates
     public static readonly Color FlapRed = Color.FromHex("#C91F2B");
     public static readonly Color SealGold = Color.FromHex("#FFD04A");
 
-    public static uiCanvas_Redbag redbagScreen(Transform parent)
+    public static uiCanvas_Redbag RedbagScreen(Transform parent)
     {
         var go = Widgets.Canvas(nameof(uiCanvas_Redbag), parent, ScreenTemplates.ModalOrder);
         Widgets.Backdrop(go.transform);
@@ -61,7 +61,7 @@ public static class RewardScreenTemplates
         return screen;
     }
 
-    public static uiCanvas_RewardShow rewardShowScreen(Transform parent)
+    public static uiCanvas_RewardShow RewardShowScreen(Transform parent)
     {
         var go = Widgets.Canvas(nameof(uiCanvas_RewardShow), parent, ScreenTemplates.ModalOrder);
         Widgets.Backdrop(go.transform);

@@ -37,8 +37,8 @@ public static class ScreenTemplates
         AnimPreset(root.transform);
         Hud(root.transform);
         var failed = FailedScreen(root.transform);
-        var redbag = RewardScreenTemplates.redbagScreen(root.transform);
-        var rewardShow = RewardScreenTemplates.rewardShowScreen(root.transform);
+        var redbag = RewardScreenTemplates.RedbagScreen(root.transform);
+        var rewardShow = RewardScreenTemplates.RewardShowScreen(root.transform);
         var gameover = GameOverScreen(root.transform);
         var record = NewRecordScreen(root.transform);
         var netError = NetErrorScreen(root.transform);
