@@ -79,6 +79,7 @@ public static class ProcessState
         SingletonComp<ScoreManager>.ForgetInstance();
         SingletonComp<AnimalCreator>.ForgetInstance();
         SingletonComp<virtualCurrencyManager>.ForgetInstance();
+        SingletonComp<levelPropsManager>.ForgetInstance();
     }
 
     private static void ResetScreens()

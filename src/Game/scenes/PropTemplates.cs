@@ -2,6 +2,7 @@ using CoreFramework;
 using Engine;
 using Engine.Rendering;
 using Engine.Scene;
+using PondHop.Core;
 using PondHop.Scenes.Art;
 using static PondHop.Scenes.Art.ArtKit;
 
@@ -22,6 +23,7 @@ public static class PropTemplates
 
     public const float GainBurstSeconds = 0.6f;
 
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
     private static readonly Dictionary<Color, Material> _glowMaterials = new();
     private static readonly object _gate = new();
 
