@@ -144,15 +144,16 @@ public sealed class EconomyAutoplay : IDisposable
         summary.RedBagsDoubled = RedBagsDoubled;
         summary.Gifts = Gifts;
         summary.SkinProps = SkinProps;
-        summary.Coins = counter();
+        summary.Coins = Counter();
     }
 
-    // The number on the coin counter; the count behind it when the counter shows no number.
-    private static int counter()
+    // The number on the coin counter; the count behind it when the counter shows no number; none once the scene is
+    // gone (a run ended from outside), rather than a 0 the player never saw.
+    private static int? Counter()
     {
         var coins = virtualCurrencyManager.Instance?.Coins;
         var text = coins?.config?.uiInstance?.number?.text;
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : coins?.Number ?? 0;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : coins?.Number;
     }
 
     // From the press until the screen has closed or offers its buttons again. The frames keep pace with the wall
