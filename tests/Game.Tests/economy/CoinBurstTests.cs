@@ -74,7 +74,7 @@ public sealed class CoinBurstTests : ScreensTest
     }
 
     [Fact]
-    public void A_burst_held_by_a_frozen_game_resumes_the_sync_once_time_goes_on()
+    public void CoinBurst_HeldByAFrozenGame_ResumesTheSyncOnceTimeGoesOn()
     {
         RedbagGranted(10, 110);
         host.Advance(0.1);
@@ -95,7 +95,7 @@ public sealed class CoinBurstTests : ScreensTest
     }
 
     [Fact]
-    public void Overlapping_bursts_each_end_once_and_the_counter_ends_on_the_last_balance()
+    public void CoinBursts_Overlapping_EachEndOnceOnTheLastBalance()
     {
         RedbagGranted(30, 130);
         host.Advance(0.3);
@@ -113,7 +113,7 @@ public sealed class CoinBurstTests : ScreensTest
     }
 
     [Fact]
-    public void A_burst_cut_short_by_a_new_game_scene_still_gives_the_counter_back_to_the_server()
+    public void CoinBurst_CutShortByANewScene_GivesTheCounterBackToTheServer()
     {
         RedbagGranted(20, 120);
         host.Advance(0.2);

@@ -61,7 +61,7 @@ public sealed class PropsTests : GameSceneTest
     [InlineData(1, 1, 1, "RRRRRRRRRRRRRRRRRRRRR")] // coinciding spacings: the red bag wins
     [InlineData(0, 2, 2, ".G.G.G.G.G.G.G.G.G.G.")] // the gift wins over the skin
     [InlineData(0, 0, 4, "...S...S...S...S...S.")]
-    public void The_rule_picks_each_pads_prop_by_its_index(int redbag, int gift, int skin, string expected)
+    public void Placement_ByPadIndex_PicksRedBagThenGiftThenSkin(int redbag, int gift, int skin, string expected)
     {
         LoadWithRule(redbag, gift, skin);
         ParkAnimal();
@@ -89,7 +89,7 @@ public sealed class PropsTests : GameSceneTest
     }
 
     [Fact]
-    public void A_red_bag_collected_posts_its_trigger_puts_its_glow_away_and_shows_its_burst()
+    public void RedBag_Collected_PostsItsTriggerPutsItsGlowAwayAndBursts()
     {
         LoadWithRule(2, 0, 0);
         ParkAnimal();
@@ -115,7 +115,7 @@ public sealed class PropsTests : GameSceneTest
     }
 
     [Fact]
-    public void A_gift_collected_posts_itself_and_without_a_login_stays_standing_until_its_pad_goes()
+    public void Gift_CollectedWithoutALogin_StaysStandingUntilItsPadGoes()
     {
         LoadWithRule(0, 1, 0);
         ParkAnimal();
@@ -144,7 +144,7 @@ public sealed class PropsTests : GameSceneTest
     [InlineData(4, 3, 0, "GR")]
     [InlineData(0, 3, 4, "GS")]
     [InlineData(0, 1, 0, "GGGG")]
-    public void A_restart_parks_every_prop_still_out_and_the_new_start_pad_carries_none(int redbag, int gift, int skin, string kinds)
+    public void Restart_WithPropsOut_ParksThemAndTheStartPadCarriesNone(int redbag, int gift, int skin, string kinds)
     {
         LoadWithRule(redbag, gift, skin);
         ParkAnimal();
@@ -170,7 +170,7 @@ public sealed class PropsTests : GameSceneTest
     }
 
     [Fact]
-    public void A_skin_prop_shows_the_offered_animal_as_a_model_only_on_the_props_layer()
+    public void SkinProp_Shown_CarriesTheOfferedAnimalOnThePropsLayerOnly()
     {
         LoadWithRule(0, 0, 1);
         ParkAnimal();
@@ -190,7 +190,7 @@ public sealed class PropsTests : GameSceneTest
     }
 
     [Fact]
-    public void Skin_props_change_the_animal_for_the_run_and_are_destroyed_once_put_away()
+    public void SkinProp_Collected_ChangesTheAnimalForTheRunAndIsDestroyedOncePutAway()
     {
         LoadWithRule(0, 0, 2);
         var changes = Listen(eventType.ANIMAL_CHANGE);

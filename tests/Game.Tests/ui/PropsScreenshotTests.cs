@@ -49,7 +49,7 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowFact]
-    public void Props_on_the_pads_the_red_bag_screen_and_coins_flying_to_the_counter() => TestThread.Run(() =>
+    public void Window_PropsRedBagScreenAndFlyingCoins_ShowTheirColours() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
         _progress = new GameProgressScope();

@@ -36,7 +36,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     }
 
     [Fact]
-    public void Normal_one_request_for_a_double_tap_the_bag_leaves_at_the_first_tap_and_the_coins_end_on_the_servers_balance()
+    public void RedBagNormal_DoubleTap_SendsOneRequestAndEndsOnTheServersBalance()
     {
         StartGame("sdk-redbag-normal");
         var before = ServerCoins();
@@ -104,7 +104,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     }
 
     [Fact]
-    public void A_refused_token_puts_the_buttons_back_shows_the_message_and_normal_still_works()
+    public void RedBagDouble_TokenRefused_PutsTheButtonsBackAndNormalStillWorks()
     {
         StartGame("sdk-redbag-token");
         var bag = OpenRedbag();
@@ -135,7 +135,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     [InlineData("rewardAds_fail")]
     [InlineData("rewardAds_loadErr")]
     [InlineData("rewardAds_showErr")]
-    public void A_video_not_watched_claims_nothing_and_puts_the_buttons_back(string outcome)
+    public void RedBagDouble_VideoNotWatched_ClaimsNothingAndPutsTheButtonsBack(string outcome)
     {
         StartGame("sdk-redbag-video", hostReady: true);
         var before = ServerCoins();
@@ -157,7 +157,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     }
 
     [Fact]
-    public void A_failed_reward_closes_without_a_grant_and_the_counter_keeps_the_servers_count()
+    public void RedBag_RewardRefused_ClosesWithoutAGrant()
     {
         StartGame("sdk-redbag-refused");
         var bag = OpenRedbag();
@@ -176,7 +176,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     }
 
     [Fact]
-    public void A_gift_asks_for_the_normal_reward_flies_its_coins_and_leaves_the_course()
+    public void Gift_Collected_GetsTheNormalRewardAndFliesItsCoins()
     {
         StartGame("sdk-gift");
         var before = ServerCoins();
@@ -198,7 +198,7 @@ public sealed class RedbagScreenTests : RewardFlowTest, IClassFixture<ReferenceS
     }
 
     [Fact]
-    public void A_red_bag_claimed_while_a_gifts_reward_call_runs_waits_its_turn_and_both_are_paid()
+    public void RedBag_ClaimedWhileAGiftsCallRuns_WaitsItsTurnAndBothArePaid()
     {
         StartGame("sdk-shared-name");
         var before = ServerCoins();
@@ -255,7 +255,7 @@ public sealed class RedbagDailyLimitTests : RewardFlowTest, IClassFixture<OneRew
     }
 
     [Fact]
-    public void Past_the_daily_limit_the_bag_closes_without_a_grant_with_the_servers_message_and_double_still_pays()
+    public void RedBagNormal_PastTheDailyLimit_ClosesWithTheServersMessageAndDoubleStillPays()
     {
         StartGame("sdk-daily-limit");
         OpenRedbag();

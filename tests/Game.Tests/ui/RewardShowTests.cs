@@ -7,7 +7,7 @@ namespace Game.Tests.ui;
 public sealed class RewardShowTests : ScreensTest
 {
     [Fact]
-    public void The_new_skin_screen_shows_the_skin_and_its_close_unlocks_it_and_refreshes_the_shop_once()
+    public void NewSkinScreen_Closed_UnlocksTheSkinAndRefreshesTheShopOnce()
     {
         var refreshes = Listen(eventType.SHOP_REFRESH);
         var skin = Spawner.Animals.Single(a => a.key == "Frog");
@@ -33,7 +33,7 @@ public sealed class RewardShowTests : ScreensTest
     }
 
     [Fact]
-    public void A_red_bag_trigger_opens_the_red_bag_screen_for_the_bag_and_other_payloads_open_nothing()
+    public void RedBagTrigger_WithABag_OpensTheRedBagScreenAndOtherPayloadsNothing()
     {
         _eventManager.postEvent(eventType.LPCOINST_TRIGGER, "not a bag");
         _eventManager.postEvent(eventType.GET_ANIMAL_SKIN, 3);
