@@ -144,38 +144,21 @@ public sealed class ScreensAutoplay : IDisposable
         return true;
     }
 
-    // Frames until the button is on screen, interactable and its pop animation over (full size).
+    // Frames until the button can be pressed.
     private bool WaitPressable(Button button)
     {
         for (var i = 0; i < ScreenPatienceFrames; i++)
         {
-            if (button.isActiveAndEnabled && button.IsInteractable() && PopOver(button)
-                && !(uiFrame_BlackFade.Instance is { } fade && fade.gameObject.activeInHierarchy))
+            if (ButtonTaps.IsPressable(button))
                 return true;
             _frame();
         }
         return false;
     }
 
-    // The pop animation scales the button against its canvas, whose own scale comes from the screen size (and whose
-    // parent may be a persistent manager at scale 1), so full size is measured against the root canvas.
-    private static bool PopOver(Button button)
-    {
-        var canvas = button.GetComponentInParent<Canvas>();
-        var reference = canvas != null ? canvas.rootCanvas.transform : button.transform.root;
-        return MathF.Abs(button.transform.lossyScale.X - reference.lossyScale.X) < 0.01f;
-    }
-
     private void Click(Button button)
     {
-        var rt = (RectTransform)button.transform;
-        rt.GetWorldCorners(_corners);
-        var centre = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
-        // Down in one frame, up in the next, as a player's tap.
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Down, centre));
-        _frame();
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Up, centre));
-        _frame();
+        ButtonTaps.Tap(_host, _frame, button, _corners);
         _frame();
     }
 

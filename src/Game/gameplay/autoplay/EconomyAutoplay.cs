@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 using SubSystem.Network;
+using PondHop.Ui;
 using UIFramework;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -165,7 +166,7 @@ public sealed class EconomyAutoplay : IDisposable
         {
             if (!screen.gameObject.activeInHierarchy)
                 return;
-            if (screen.Showing && screen.btnDouble is { interactable: true } && !overlayUp())
+            if (screen.Showing && screen.btnDouble is { interactable: true } && !ButtonTaps.OverlayUp)
                 return;
             _frame();
             var ahead = i * _frameLength - _wall.Elapsed.TotalSeconds;
@@ -175,35 +176,17 @@ public sealed class EconomyAutoplay : IDisposable
         Debug.LogWarning("autoplay: the red bag screen did not close");
     }
 
-    private static bool overlayUp() => uiFrame_BlackFade.Instance is { } fade && fade.gameObject.activeInHierarchy;
-
-    // Frames until the button is on screen, interactable and its pop animation over (full size).
+    // Frames until the button can be pressed.
     private bool WaitPressable(Button button)
     {
         for (var i = 0; i < ButtonPatienceFrames && _host.IsRunning; i++)
         {
-            if (button.isActiveAndEnabled && button.IsInteractable() && popOver(button) && !overlayUp())
+            if (ButtonTaps.IsPressable(button))
                 return true;
             _frame();
         }
         return false;
     }
 
-    private static bool popOver(Button button)
-    {
-        var canvas = button.GetComponentInParent<Canvas>();
-        var reference = canvas != null ? canvas.rootCanvas.transform : button.transform.root;
-        return MathF.Abs(button.transform.lossyScale.X - reference.lossyScale.X) < 0.01f;
-    }
-
-    private void Click(Button button)
-    {
-        var rt = (RectTransform)button.transform;
-        rt.GetWorldCorners(_corners);
-        var centre = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Down, centre));
-        _frame();
-        _host.InputState.Enqueue(new PointerEvent(PointerEventKind.Up, centre));
-        _frame();
-    }
+    private void Click(Button button) => ButtonTaps.Tap(_host, _frame, button, _corners);
 }
