@@ -28,19 +28,7 @@ public sealed class EndToEndTests : IDisposable
         string summaryFile = Path.Combine(_folder, "summary.json");
         string[] play = ["--headless", "--autoplay", "20", "--autoplay-miss-rate", missRate, "--fast-start",
             "--summary-json", summaryFile, "--data-dir", DataDir];
-        string serverData = Path.Combine(DataDir, "server");
-        ProgramRun result;
-        if (separateServer)
-        {
-            serverData = Path.Combine(_folder, "separate");
-            await using var server = await ServerProgram.StartAsync("--data-dir", serverData);
-            result = await DotnetProgram.RunAsync(DotnetProgram.Game,
-                [.. play, "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem")]);
-        }
-        else
-        {
-            result = await DotnetProgram.RunAsync(DotnetProgram.Game, play);
-        }
+        var (result, serverData) = await PlayAsync(play, separateServer);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var summary = JsonDocument.Parse(File.ReadAllText(summaryFile));
@@ -73,19 +61,7 @@ public sealed class EndToEndTests : IDisposable
         string summaryFile = Path.Combine(_folder, "summary.json");
         string[] play = ["--headless", "--autoplay", "80", "--autoplay-miss-rate", "0.1", "--autoplay-economy", "--fast-start",
             "--summary-json", summaryFile, "--data-dir", DataDir];
-        string serverData = Path.Combine(DataDir, "server");
-        ProgramRun result;
-        if (separateServer)
-        {
-            serverData = Path.Combine(_folder, "separate");
-            await using var server = await ServerProgram.StartAsync("--data-dir", serverData);
-            result = await DotnetProgram.RunAsync(DotnetProgram.Game,
-                [.. play, "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem")]);
-        }
-        else
-        {
-            result = await DotnetProgram.RunAsync(DotnetProgram.Game, play);
-        }
+        var (result, serverData) = await PlayAsync(play, separateServer);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var summary = JsonDocument.Parse(File.ReadAllText(summaryFile));
@@ -105,15 +81,34 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(videos >= Read("redBagsDoubled"), root.ToString());
     }
 
-    private static (int coins, int videos) ServerCoins(string serverData)
+    /// <summary>Runs the game with <paramref name="play"/>, against its embedded server or one started on its own;
+    /// the server's data folder comes back with the run.</summary>
+    private async Task<(ProgramRun Result, string ServerData)> PlayAsync(string[] play, bool separateServer)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        if (!separateServer)
+            return (await DotnetProgram.RunAsync(DotnetProgram.Game, play), Path.Combine(DataDir, "server"));
+        var serverData = Path.Combine(_folder, "separate");
+        await using var server = await ServerProgram.StartAsync("--data-dir", serverData);
+        var result = await DotnetProgram.RunAsync(DotnetProgram.Game,
+            [.. play, "--server", server.Url.AbsoluteUri, "--server-public-key", Path.Combine(serverData, "server_public.pem")]);
+        return (result, serverData);
+    }
+
+    private static SqliteConnection OpenDatabase(string serverData)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = Path.Combine(serverData, "gameserver.db"),
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
         connection.Open();
+        return connection;
+    }
+
+    private static (int coins, int videos) ServerCoins(string serverData)
+    {
+        using var connection = OpenDatabase(serverData);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT coins, video_num FROM accounts";
         using var reader = command.ExecuteReader();
@@ -125,13 +120,7 @@ public sealed class EndToEndTests : IDisposable
 
     private static (int accounts, int bestScore) ServerAccounts(string serverData)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(serverData, "gameserver.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = OpenDatabase(serverData);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*), COALESCE(MAX(max_score), 0) FROM accounts";
         using var reader = command.ExecuteReader();
