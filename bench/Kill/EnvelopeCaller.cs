@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Bench.Server;
 
 namespace Bench.Kill;
 
@@ -24,12 +25,12 @@ internal readonly record struct Answer(Outcome Outcome, int Code, JsonElement Da
 /// <summary>The envelope as the game speaks it: an AES pair per call name, RSA-wrapped anew for every request.</summary>
 internal sealed class EnvelopeCaller(HttpClient http, string serverPublicKeyPem) : IDisposable
 {
-    private readonly RSA _serverKey = Import(serverPublicKeyPem);
-    private readonly Dictionary<string, (byte[] Key, byte[] Iv, string Json)> _pairs = [];
+    private readonly RSA _serverKey = ClientPairs.ImportServerKey(serverPublicKeyPem);
+    private readonly ClientPairs _pairs = new();
 
     public async Task<Answer> CallAsync(string path, string method, params (string Name, string Value)[] members)
     {
-        var (key, iv, pairJson) = Pair(method);
+        var (key, iv, pairJson) = _pairs.Of(method);
         var text = "{" + string.Join(",", members.Select(m => JsonSerializer.Serialize(m.Name) + ":" + JsonSerializer.Serialize(m.Value))) + "}";
         using var aes = Aes.Create();
         aes.Key = key;
@@ -72,31 +73,4 @@ internal sealed class EnvelopeCaller(HttpClient http, string serverPublicKeyPem)
     }
 
     public void Dispose() => _serverKey.Dispose();
-
-    private (byte[] Key, byte[] Iv, string Json) Pair(string method)
-    {
-        if (!_pairs.TryGetValue(method, out var pair))
-        {
-            var key = Hex();
-            var iv = Hex();
-            pair = (Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(iv), $"{{\"key\":\"{key}\",\"iv\":\"{iv}\"}}");
-            _pairs[method] = pair;
-        }
-        return pair;
-    }
-
-    private static RSA Import(string pem)
-    {
-        var rsa = RSA.Create();
-        rsa.ImportFromPem(pem);
-        return rsa;
-    }
-
-    private static string Hex() => string.Create(16, 0, (span, _) =>
-    {
-        for (var i = 0; i < span.Length; i++)
-        {
-            span[i] = "0123456789abcdef"[RandomNumberGenerator.GetInt32(16)];
-        }
-    });
 }

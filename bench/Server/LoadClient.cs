@@ -7,8 +7,8 @@ namespace Bench.Server;
 /// <summary>One player of the load: the envelope as the game speaks it (a pair per call name, wrapped anew for every request).</summary>
 internal sealed class LoadClient(HttpClient http, string serverPublicKeyPem, string sdkUserId)
 {
-    private readonly RSA _serverKey = Import(serverPublicKeyPem);
-    private readonly Dictionary<string, (byte[] Key, byte[] Iv, string Json)> _pairs = [];
+    private readonly RSA _serverKey = ClientPairs.ImportServerKey(serverPublicKeyPem);
+    private readonly ClientPairs _pairs = new();
 
     public string Uid { get; private set; } = "";
     public string LoginToken { get; private set; } = "";
@@ -36,7 +36,7 @@ internal sealed class LoadClient(HttpClient http, string serverPublicKeyPem, str
     /// <summary>The decrypted answer data, or null for any failure.</summary>
     private async Task<string?> CallAsync(string path, string method, (string Name, string Value)[] members)
     {
-        var (key, iv, pairJson) = Pair(method);
+        var (key, iv, pairJson) = _pairs.Of(method);
         var text = "{" + string.Join(",", members.Select(m => JsonSerializer.Serialize(m.Name) + ":" + JsonSerializer.Serialize(m.Value))) + "}";
         string wrapped, sealedText;
         using (var aes = Aes.Create())
@@ -60,31 +60,4 @@ internal sealed class LoadClient(HttpClient http, string serverPublicKeyPem, str
         decrypt.Key = key;
         return Encoding.UTF8.GetString(decrypt.DecryptCbc(Convert.FromBase64String(answer.RootElement.GetProperty("data").GetString()!), iv, PaddingMode.PKCS7));
     }
-
-    private (byte[] Key, byte[] Iv, string Json) Pair(string method)
-    {
-        if (!_pairs.TryGetValue(method, out var pair))
-        {
-            var key = Hex();
-            var iv = Hex();
-            pair = (Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(iv), $"{{\"key\":\"{key}\",\"iv\":\"{iv}\"}}");
-            _pairs[method] = pair;
-        }
-        return pair;
-    }
-
-    private static RSA Import(string pem)
-    {
-        var rsa = RSA.Create();
-        rsa.ImportFromPem(pem);
-        return rsa;
-    }
-
-    private static string Hex() => string.Create(16, 0, (span, _) =>
-    {
-        for (var i = 0; i < span.Length; i++)
-        {
-            span[i] = "0123456789abcdef"[RandomNumberGenerator.GetInt32(16)];
-        }
-    });
 }

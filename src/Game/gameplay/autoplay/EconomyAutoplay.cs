@@ -4,8 +4,8 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
-using SubSystem.Network;
 using PondHop.Ui;
+using SubSystem.Network;
 using UIFramework;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
