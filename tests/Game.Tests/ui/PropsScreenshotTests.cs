@@ -9,6 +9,7 @@ using Engine.UI;
 using Game.Tests.network.support;
 using Game.Tests.persistence;
 using PondHop.Autoplay;
+using PondHop.Core;
 using PondHop.Scenes;
 using PondHop.Tests.Shared;
 using SubSystem.Network;
@@ -37,14 +38,9 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
     {
         _player?.Dispose();
         Time.timeScale = 1f;
-        uiManager.resetInstance();
-        ServerImplBase._dict_active_impl.Clear();
-        RSAAlgorithm.publickey = "";
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
         if (_host is { } host)
             TestThread.Run(host.Dispose);
+        ProcessState.Reset();
         _progress?.Dispose();
     }
 
@@ -52,11 +48,8 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
     public void Window_PropsRedBagScreenAndFlyingCoins_ShowTheirColours() => TestThread.Run(() =>
     {
         _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
+        ProcessState.Reset();
         _progress = new GameProgressScope();
-        _eventManager.dictData.Clear();
-        ObjectPoolManager._objectPool.Clear();
-        netConfigBase.resetRegistry();
-        uiManager.resetInstance();
         Directory.CreateDirectory(ShotFolder);
         Engine.Random.InitState(7);
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
