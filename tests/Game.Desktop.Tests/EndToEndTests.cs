@@ -94,21 +94,9 @@ public sealed class EndToEndTests : IDisposable
         return (result, serverData);
     }
 
-    private static SqliteConnection OpenDatabase(string serverData)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(serverData, "gameserver.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        return connection;
-    }
-
     private static (int coins, int videos) ServerCoins(string serverData)
     {
-        using var connection = OpenDatabase(serverData);
+        using var connection = ServerDatabase.OpenReadOnly(serverData);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT coins, video_num FROM accounts";
         using var reader = command.ExecuteReader();
@@ -120,7 +108,7 @@ public sealed class EndToEndTests : IDisposable
 
     private static (int accounts, int bestScore) ServerAccounts(string serverData)
     {
-        using var connection = OpenDatabase(serverData);
+        using var connection = ServerDatabase.OpenReadOnly(serverData);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*), COALESCE(MAX(max_score), 0) FROM accounts";
         using var reader = command.ExecuteReader();

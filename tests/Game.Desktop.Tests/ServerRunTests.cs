@@ -95,13 +95,7 @@ public sealed class ServerRunTests : IDisposable
 
     private static int Accounts(string serverData)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(serverData, "gameserver.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = ServerDatabase.OpenReadOnly(serverData);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM accounts";
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);

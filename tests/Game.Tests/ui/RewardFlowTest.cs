@@ -10,6 +10,7 @@ using Microsoft.Data.Sqlite;
 using PondHop.Host;
 using PondHop.Network;
 using PondHop.Scenes;
+using PondHop.Tests.Shared;
 using PondHop.Ui;
 using SubSystem.Network;
 using UIFramework;
@@ -162,13 +163,7 @@ public abstract class RewardFlowTest : NetTestBase
     /// <summary>The account's coins in the server's own database.</summary>
     protected int ServerCoins()
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(Server.DataDir, "gameserver.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = ServerDatabase.OpenReadOnly(Server.DataDir);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT coins FROM accounts WHERE sdk_user_id = $id";
         command.Parameters.AddWithValue("$id", _sdkId);
