@@ -188,7 +188,7 @@ public static class ShopScreenTemplates
         sector.fillClockwise = true;
         sector.fillAmount = 1f / WheelSlots;
         sector.raycastTarget = false;
-        var icon = Widgets.Image(Widgets.Node("Icon", slot, new Vector2(0f, WheelRadius * 0.5f), new Vector2(96f, 96f)), Color.white);
+        var icon = Widgets.Image(Widgets.Node("Icon", slot, new Vector2(0f, WheelRadius * 0.56f), new Vector2(96f, 96f)), Color.white);
         icon.preserveAspect = true;
         var title = Widgets.Text(slot, "Title", "", ScreenStyle.SmallSize - 6, Color.FromHex("#9A3412"), TextAnchor.MiddleCenter,
             new Vector2(0f, WheelRadius * 0.8f), new Vector2(150f, 40f));

@@ -31,27 +31,29 @@ public static class PrizeIcons
         return CoinTiers;
     }
 
-    /// <summary>Coins in rows, one more coin each tier (up to ten), on a transparent ground.</summary>
+    /// <summary>Stacks of coins seen from the side, one more coin each tier: narrow enough for a wheel's slot.</summary>
     public static Sprite CoinHeap(string name, int tier)
     {
         var t = new Texture2D(IconSize, IconSize, name);
-        var coins = Math.Clamp(tier, 1, 10);
-        // Bottom row first: 4, 3, 2, 1 coins wide, as far as the count goes.
-        var radius = IconSize * (coins <= 1 ? 0.31f : coins <= 3 ? 0.23f : 0.17f);
-        var placed = 0;
-        for (var row = 0; placed < coins; row++)
+        var coins = Math.Clamp(tier, 1, 12);
+        var stacks = coins <= 4 ? 1 : 2;
+        var rx = IconSize * (stacks == 1 ? 0.3f : 0.22f);
+        var ry = rx * 0.42f;
+        var step = IconSize * 0.1f;
+        for (var s = 0; s < stacks; s++)
         {
-            var width = Math.Max(1, 4 - row);
-            var inRow = Math.Min(width, coins - placed);
-            var y = radius + IconSize * 0.06f + row * radius * 1.3f;
-            for (var i = 0; i < inRow; i++)
+            // The taller stack on the left; both stand on the icon's floor.
+            var inStack = s == 0 ? (coins + 1) / 2 : coins / 2;
+            if (stacks == 1)
+                inStack = coins;
+            var x = stacks == 1 ? IconSize * 0.5f : IconSize * (s == 0 ? 0.3f : 0.7f);
+            for (var i = 0; i < inStack; i++)
             {
-                var x = IconSize * 0.5f + (i - (inRow - 1) * 0.5f) * radius * 1.6f;
-                Disc(t, x, y, radius, CoinRim);
-                Disc(t, x, y + 2f, radius - 3f, CoinGold);
-                Disc(t, x, y + 2f, radius * 0.55f, CoinFace);
+                var y = ry + 4f + i * step;
+                Ellipse(t, x, y - 2f, rx, ry, CoinRim);
+                Ellipse(t, x, y + 1f, rx - 2f, ry - 1.5f, CoinGold);
+                Ellipse(t, x, y + 1f, rx * 0.55f, ry * 0.5f, CoinFace);
             }
-            placed += inRow;
         }
         t.Apply();
         var sprite = Sprite.Create(t);
@@ -92,19 +94,24 @@ public static class PrizeIcons
         return sprite;
     }
 
-    // A filled circle, its edge pixel blended by coverage over what is there.
-    private static void Disc(Texture2D t, float cx, float cy, float r, Color color)
+    private static void Disc(Texture2D t, float cx, float cy, float r, Color color) => Ellipse(t, cx, cy, r, r, color);
+
+    // A filled ellipse, its edge pixels blended by coverage over what is there.
+    private static void Ellipse(Texture2D t, float cx, float cy, float rx, float ry, Color color)
     {
-        var x0 = (int)MathF.Floor(cx - r - 1);
-        var x1 = (int)MathF.Ceiling(cx + r + 1);
-        var y0 = (int)MathF.Floor(cy - r - 1);
-        var y1 = (int)MathF.Ceiling(cy + r + 1);
+        var x0 = (int)MathF.Floor(cx - rx - 1);
+        var x1 = (int)MathF.Ceiling(cx + rx + 1);
+        var y0 = (int)MathF.Floor(cy - ry - 1);
+        var y1 = (int)MathF.Ceiling(cy + ry + 1);
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                var d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                var cover = Math.Clamp(r - d + 0.5f, 0f, 1f);
+                var dx = (x + 0.5f - cx) / rx;
+                var dy = (y + 0.5f - cy) / ry;
+                // Distance outside the edge, in pixels along the smaller radius.
+                var d = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(rx, ry);
+                var cover = Math.Clamp(0.5f - d, 0f, 1f);
                 if (cover <= 0f || (uint)x >= (uint)t.width || (uint)y >= (uint)t.height)
                     continue;
                 var under = t.GetPixel(x, y);
