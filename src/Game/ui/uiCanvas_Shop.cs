@@ -36,6 +36,9 @@ public class uiCanvas_Shop : uiCanvasBase
 
     public override uiCanvasBase show(Action? callback)
     {
+        // Shown again while up it would save its own frozen time scale as the one to restore.
+        if (Showing)
+            return this;
         tdAnalyze.setProgress("td_{0}", "open_shop_times", 1);
         if (animals == null && AnimalCreator.Instance is { } creator)
         {

@@ -178,6 +178,44 @@ public sealed class ShopScreenTests : RewardFlowTest, IClassFixture<ReferenceSer
     }
 
     [Fact]
+    public void ASkinChosenMidFlight_SwapsTheAnimal_AndTheGameGoesOn()
+    {
+        StartGame("sdk-shop-swap-flight");
+        Debug.logEnabled = true;
+        Skin("Rabbit").unlocked = true;
+        var failed = Listen(eventType.GAME_FAILED);
+        var animal = AnimalCreator.Instance!.currentAnimal!.ActiveControl!;
+        var middle = new System.Numerics.Vector2(Host.ScreenSize.Width * 0.5f, Host.ScreenSize.Height * 0.5f);
+        Host.PointerDown(middle);
+        Host.RunFrames(20);
+        Host.PointerUp(middle);
+        Assert.True(Pump(() => animal.jumping, 60), "launch");
+        Host.RunFrames(2);
+
+        Manager.showShop();
+        Host.Advance(1.0);
+        Press(Item("Rabbit").button!);
+        Press(Shop.btnClose!);
+        // The new animal lands or falls; either way the game answers within a few seconds.
+        Assert.True(Pump(() => AnimalCreator.Instance.currentAnimal is { key: "Rabbit", ActiveControl: { inputEnabled: true, failed: false, body: { } b } }
+                               && b.velocity.LengthSquared() < 1e-4f && !b.isKinematic
+                               || failed.Count > 0, 60 * 10), "the game went on");
+        Host.RunFrames(30);
+        Assert.Equal("Rabbit", AnimalCreator.Instance.currentAnimal!.key);
+        Assert.Empty(Errors());
+        Assert.Equal(failed.Count > 0 ? 0f : 1f, Time.timeScale);
+    }
+
+    private static List<object?> Listen(eventType e)
+    {
+        var seen = new List<object?>();
+        _eventManager.attachEvent(seen, e, seen.Add);
+        return seen;
+    }
+
+    private List<string> Errors() => Logged.Where(l => l.type == LogType.Error || l.type == LogType.Exception).Select(l => l.message).ToList();
+
+    [Fact]
     public void ASkinTheServersTableLacks_IsShownNotOffered_AndItsPressAsksForNoVideo()
     {
         StartGame("sdk-shop-lacking");

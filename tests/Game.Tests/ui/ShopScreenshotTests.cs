@@ -85,6 +85,9 @@ public sealed class ShopScreenshotTests(ITestOutputHelper output) : IDisposable
         shot = Shoot("wheel-idle");
         ExpectColour(shot, wheel.btnLottery!, ScreenStyle.Gold, "draw button");
         var prize = netConfigBase.getConfig<ncTurntableCfg>()!.Items[5];
+        // As a paid draw leaves them (no server here: the spin starts as the draw's answer starts it).
+        wheel.btnLottery!.interactable = false;
+        wheel.btnClose!.interactable = false;
         wheel.startSpin(prize.id);
         _host.RunFrames(90);
         Assert.True(wheel._rotating);
