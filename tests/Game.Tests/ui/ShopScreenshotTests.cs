@@ -75,6 +75,15 @@ public sealed class ShopScreenshotTests(ITestOutputHelper output) : IDisposable
         ExpectColour(shot, duck.imgUse!, ScreenStyle.Go, "use tag", 0.08f);
         // The padlock's body over the locked skin's icon.
         ExpectColour(shot, frog.imgUnlock!.transform.Find("Body")!, ScreenStyle.Gold, "padlock", 0.2f);
+
+        // The new-skin screen comes over the shop, as the last video of a skin opens it.
+        _eventManager.postEvent(eventType.GET_ANIMAL_SKIN, frog._data);
+        _host.RunFrames(60);
+        shot = Shoot("shop-new-skin");
+        ExpectColour(shot, manager.canvas_rewardshow!.btnClose!, ScreenStyle.Go, "new-skin screen's button");
+        manager.canvas_rewardshow.onCloseClick();
+        _host.RunFrames(60);
+        Assert.True(frog.imgUse!.gameObject.activeSelf);
         shop.onCloseClick();
         _host.RunFrames(60);
 
