@@ -23,6 +23,9 @@ public class uiCanvas_TurnTable : uiCanvasBase
     /// <summary>Whole turns a spin makes before it reaches the drawn slot.</summary>
     public const int SpinTurns = 5;
 
+    /// <summary>The most slots a wheel gets, however many prizes the table holds: more would not be readable.</summary>
+    public const int MaxSlots = 16;
+
     // The share of a spin's time over which the wheel speeds up; it slows down over the rest.
     private const float SpeedUpShare = 0.12f;
 
@@ -128,10 +131,13 @@ public class uiCanvas_TurnTable : uiCanvasBase
             _reward_items = [.. contentRoot.GetComponentsInChildren<uiTurnTableItem>(true)];
     }
 
-    // One slot per prize, evenly round the wheel, the rest hidden: a table shorter than the wheel still fills it.
+    // One slot per prize, evenly round the wheel, the rest hidden: a table shorter than the wheel still fills it,
+    // and a longer one gets slots copied from the first, up to MaxSlots.
     private void layOutSlots()
     {
         var items = _config?.Items ?? [];
+        while (items.Count > _reward_items.Count && _reward_items.Count is > 0 and < MaxSlots && contentRoot != null)
+            _reward_items.Add(Instantiate(_reward_items[0], contentRoot));
         if (items.Count > _reward_items.Count)
             Debug.LogWarning($"turntable: {items.Count} prizes for {_reward_items.Count} slots; the last ones are not on the wheel");
         _slots = Math.Min(items.Count, _reward_items.Count);

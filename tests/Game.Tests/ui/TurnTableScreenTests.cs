@@ -103,7 +103,8 @@ public sealed class TurnTableScreenTests : RewardFlowTest, IClassFixture<Referen
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(5)]
-    public void AShorterPrizeTable_FillsTheWheelWithItsPrizes_AndStillStopsOnEach(int count)
+    [InlineData(11)]
+    public void APrizeTableOfAnotherLength_FillsTheWheelWithItsPrizes_AndStillStopsOnEach(int count)
     {
         StartGame("sdk-wheel-short");
         var table = "{" + string.Join(",", Enumerable.Range(1, count).Select(i =>
@@ -116,6 +117,8 @@ public sealed class TurnTableScreenTests : RewardFlowTest, IClassFixture<Referen
             var shown = Wheel._reward_items.Where(s => s.gameObject.activeSelf).ToList();
             Assert.Equal(count, shown.Count);
             Assert.All(shown, s => Assert.Equal(1f / count, s.sector!.fillAmount, 5));
+            Assert.All(shown, s => Assert.True(s.sector!.transform.parent == s.transform && s.rewardName!.transform.parent == s.transform));
+            Assert.Equal(shown.Select(s => s._data!.title), shown.Select(s => s.rewardName!.text));
             Wheel.startSpin(item.id);
             Host.Advance(Wheel.duration + 0.1);
             Assert.Same(item, Wheel._reward_items[Wheel.SlotUnderPointer]._data);
