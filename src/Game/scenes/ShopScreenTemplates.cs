@@ -152,9 +152,9 @@ public static class ShopScreenTemplates
         // The hub and the pointer stay while the wheel turns under them.
         var hub = Widgets.Node("Hub", frame, Vector2.Zero, new Vector2(110f, 110f));
         Widgets.Image(hub, ScreenStyle.Gold, 55f);
+        // No text on it: it takes no press, the draw button below does.
         Widgets.Image(Widgets.Node("Inner", hub, Vector2.Zero, new Vector2(76f, 76f)), WheelRim, 38f);
-        Widgets.Text(hub, "Label", "抽", ScreenStyle.BodySize, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(80f, 80f))
-            .fontStyle = FontStyle.Bold;
+        Widgets.Image(Widgets.Node("Dot", hub, Vector2.Zero, new Vector2(30f, 30f)), Bulb, 15f);
         var pointer = Widgets.Node("Pointer", frame, new Vector2(0f, WheelRadius + 4f), new Vector2(54f, 54f));
         pointer.localRotation = Quat.Euler(0f, 0f, 45f);
         Widgets.Image(pointer, ScreenStyle.Gold, 6f);
