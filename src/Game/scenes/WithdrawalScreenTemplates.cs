@@ -29,7 +29,7 @@ public static class WithdrawalScreenTemplates
         Widgets.Ribbon(panel, "红包币提现", size.Y);
 
         // The balance on a red card: coins, and what they are worth.
-        var card = Widgets.Node("Balance", panel, new Vector2(0f, 330f), new Vector2(580f, 220f));
+        var card = Widgets.Node("Balance", panel, new Vector2(0f, 300f), new Vector2(580f, 220f));
         Widgets.Image(card, CashRed, 30f);
         Widgets.Text(card, "Label", "我的红包币", ScreenStyle.SmallSize, Color.FromHex("#FFE3C2"), TextAnchor.MiddleCenter,
             new Vector2(0f, 70f), new Vector2(400f, 44f));
@@ -41,13 +41,14 @@ public static class WithdrawalScreenTemplates
             new Vector2(0f, -70f), new Vector2(400f, 50f));
         Widgets.Animated(card);
 
-        var log = Widgets.Button(panel, "btnViewLog", "提现记录", ScreenStyle.Calm, new Vector2(190f, 470f), new Vector2(200f, 64f));
+        // The log on the balance card's corner, the close on the panel's.
+        var log = Widgets.Button(card, "btnViewLog", "提现记录", ScreenStyle.Calm, new Vector2(205f, 78f), new Vector2(150f, 52f));
         SmallLabel(log);
-        var close = Widgets.Button(panel, "btnClose", "×", ScreenStyle.Quiet, new Vector2(-270f, 470f), new Vector2(72f, 72f));
+        var close = Widgets.Button(panel, "btnClose", "×", ScreenStyle.Quiet, new Vector2(300f, 500f), new Vector2(76f, 76f));
 
         Widgets.Text(panel, "GridTitle", "选择提现金额", ScreenStyle.BodySize - 4, ScreenStyle.Ink, TextAnchor.MiddleLeft,
-            new Vector2(-20f, 180f), new Vector2(540f, 50f));
-        var gridRt = Widgets.Node("Grid", panel, new Vector2(0f, 50f), new Vector2(580f, 210f));
+            new Vector2(-20f, 158f), new Vector2(540f, 46f));
+        var gridRt = Widgets.Node("Grid", panel, new Vector2(0f, 25f), new Vector2(580f, 210f));
         var layout = gridRt.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(180f, 96f);
         layout.spacing = new Vector2(20f, 18f);
@@ -238,19 +239,20 @@ public static class WithdrawalScreenTemplates
     /// <summary>One log row: amount on the left, status on the right, the request and payment times under them.</summary>
     private static uiCashLogItem LogRow(Transform parent)
     {
-        var rt = Widgets.Node("uiCashLogItem", parent, Vector2.Zero, new Vector2(590f, 150f));
+        var rt = Widgets.Node("uiCashLogItem", parent, Vector2.Zero, new Vector2(590f, 200f));
         Widgets.Image(rt, Color.white, 20f);
-        var type = Widgets.Text(rt, "type", "红包币提现", ScreenStyle.SmallSize, ScreenStyle.InkSoft, TextAnchor.MiddleLeft,
-            new Vector2(-140f, 45f), new Vector2(260f, 40f));
+        var type = Widgets.Text(rt, "type", "红包币提现", ScreenStyle.SmallSize - 4, ScreenStyle.InkSoft, TextAnchor.MiddleLeft,
+            new Vector2(-135f, 68f), new Vector2(280f, 38f));
         var cash = Widgets.Text(rt, "cashNum", "", ScreenStyle.TitleSize, CashRed, TextAnchor.MiddleLeft,
-            new Vector2(-140f, 0f), new Vector2(260f, 56f));
+            new Vector2(-135f, 18f), new Vector2(280f, 62f));
         cash.fontStyle = FontStyle.Bold;
         var status = Widgets.Text(rt, "status", "", ScreenStyle.BodySize - 4, ScreenStyle.Ribbon, TextAnchor.MiddleRight,
-            new Vector2(170f, 30f), new Vector2(220f, 50f));
+            new Vector2(165f, 40f), new Vector2(220f, 50f));
+        status.fontStyle = FontStyle.Bold;
         var post = Widgets.Text(rt, "postTime", "", ScreenStyle.SmallSize - 6, ScreenStyle.InkSoft, TextAnchor.MiddleLeft,
-            new Vector2(0f, -40f), new Vector2(550f, 30f));
+            new Vector2(0f, -38f), new Vector2(550f, 32f));
         var offer = Widgets.Text(rt, "offerTime", "", ScreenStyle.SmallSize - 6, ScreenStyle.Go, TextAnchor.MiddleLeft,
-            new Vector2(0f, -62f), new Vector2(550f, 26f));
+            new Vector2(0f, -74f), new Vector2(550f, 32f));
         var row = rt.gameObject.AddComponent<uiCashLogItem>();
         row.type = type;
         row.cashNum = cash;

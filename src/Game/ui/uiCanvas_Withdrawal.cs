@@ -177,8 +177,8 @@ public class uiCanvas_Withdrawal : uiCanvasBase
     protected override void onAniShowComplete()
     {
         base.onAniShowComplete();
-        if (!uiCanvas_Withdrawal_Tutorial._tutorail_complete && btnCash != null
-            && uiCanvas_Withdrawal_Tutorial.Instance is { coinsEnough: true, scoreEnough: true } tutorial)
+        // A press made before the screen had popped in has taught the way already; its dim would cover the log.
+        if (!_busy && btnCash != null && uiCanvas_Withdrawal_Tutorial.Instance is { Due: true } tutorial)
         {
             tutorial.StartTutorialButton(btnCash, static () => uiCanvas_Withdrawal_Tutorial._tutorail_complete = true);
             refreshView(_cur_select_item?.Data?.CurStatus ?? CashState.inProgress, _cur_select_item?.Data);
@@ -331,6 +331,8 @@ public class uiCanvas_Withdrawal : uiCanvasBase
         {
             withdrawals++;
             _cur_select_item?.Data?.plusCashedTimes();
+            // Withdrawn once, the player knows the way: no finger later.
+            uiCanvas_Withdrawal_Tutorial._tutorail_complete = true;
             RefreshNumber();
             ready();
             StartCoroutine(delayShowLogProc());

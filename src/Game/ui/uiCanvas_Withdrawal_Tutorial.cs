@@ -58,6 +58,13 @@ public class uiCanvas_Withdrawal_Tutorial : SingletonComp<uiCanvas_Withdrawal_Tu
         }
     }
 
+    /// <summary>
+    /// Whether the tutorial should start: not done, the first tier's coins and score there, and that tier still open
+    /// (cashed already, on this phone or another, there is nothing left to show).
+    /// </summary>
+    public bool Due => !_tutorail_complete && coinsEnough && scoreEnough && config() is { } table
+        && table.items[0].CashedTimes < table.items[0].cashTimes;
+
     protected override void Awake()
     {
         base.Awake();
@@ -92,7 +99,17 @@ public class uiCanvas_Withdrawal_Tutorial : SingletonComp<uiCanvas_Withdrawal_Tu
     // the target may still pop in.
     protected override void LateUpdate()
     {
-        if (_target != null && Finger != null)
+        if (_target == null)
+            return;
+        // A failed run or a reward opened its screen meanwhile: the finger steps aside, and the next coin change
+        // brings it back.
+        if (uiManager.Instance is { OtherScreenUp: true })
+        {
+            release();
+            hide();
+            return;
+        }
+        if (Finger != null)
             Finger.transform.position = _target.transform.position;
     }
 
@@ -102,13 +119,18 @@ public class uiCanvas_Withdrawal_Tutorial : SingletonComp<uiCanvas_Withdrawal_Tu
             return;
         var callback = _onClickCallback;
         release();
+        hide();
+        callback?.Invoke();
+    }
+
+    private void hide()
+    {
         if (Finger != null)
         {
             Finger.transform.position = fingerPos;
             Finger.gameObject.SetActive(false);
         }
         gameObject.SetActive(false);
-        callback?.Invoke();
     }
 
     private void release()

@@ -136,23 +136,27 @@ public class uiManager : Singleton<uiManager>
     public void OnGoldNumChage(int num)
     {
         var tutorial = _cash_tutorail;
-        if (tutorial == null || uiCanvas_Withdrawal_Tutorial._tutorail_complete || !tutorial.coinsEnough || !tutorial.scoreEnough)
+        if (tutorial == null || !tutorial.Due)
             return;
-        if (ScreenUp() || tutorial.gameObject.activeSelf)
+        if (OtherScreenUp || WithdrawalScreensUp || tutorial.gameObject.activeSelf)
             return;
         if (virtualCurrencyManager.Instance?.btnWithdrawal is { } button && button.isActiveAndEnabled)
             tutorial.StartTutorialButton(button, null);
     }
 
-    private bool ScreenUp()
+    /// <summary>Whether a screen other than the withdrawal's is up: a failed run's, a reward's or the network error.</summary>
+    public bool OtherScreenUp
     {
-        foreach (var canvas in (ReadOnlySpan<uiCanvasBase?>)[canvas_failed, canvas_redbag, canvas_gameover, cavas_newrecord,
-                     canvas_rewardshow, canvas_neterror])
+        get
         {
-            if (canvas != null && canvas.gameObject.activeInHierarchy)
-                return true;
+            foreach (var canvas in (ReadOnlySpan<uiCanvasBase?>)[canvas_failed, canvas_redbag, canvas_gameover, cavas_newrecord,
+                         canvas_rewardshow, canvas_neterror])
+            {
+                if (canvas != null && canvas.gameObject.activeInHierarchy)
+                    return true;
+            }
+            return false;
         }
-        return WithdrawalScreensUp;
     }
 
     private void onGetSkin(object? param)

@@ -171,6 +171,49 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
     }
 
     [Fact]
+    public void Tutorial_StepsAsideForAScreenThatOpensOverIt_AndComesBackAtTheNextCoinChange()
+    {
+        StartGame("sdk-cash-tutorial-aside");
+        Earn(300);
+        Assert.Same(HudWithdrawal, Tutorial.Target);
+
+        OpenRedbag();
+        Host.RunFrames(1);
+        Assert.False(Tutorial.gameObject.activeSelf);
+        Assert.False(HudWithdrawal.GetComponent<Canvas>()!.overrideSorting);
+        Press(Redbag.btnNormal!);
+        Settle();
+
+        Earn(ServerCoins() + 1);
+        Assert.Same(HudWithdrawal, Tutorial.Target);
+        Assert.False(uiCanvas_Withdrawal_Tutorial._tutorail_complete);
+    }
+
+    [Fact]
+    public void CashPressedBeforeTheScreenHasPoppedIn_NoTutorialCoversTheLog()
+    {
+        StartGame("sdk-cash-early-press");
+        Earn(300);
+        Press(HudWithdrawal);
+        // Taps while the screen pops in, until one is taken: before the show animation has ended.
+        Assert.True(Pump(() =>
+        {
+            Host.Click(ScreensTest.CentreOfWidget(Withdrawal.btnCash!));
+            return Activity.ParamsOf("wx_login").Count > 0;
+        }, maxFrames: 60), "no tap taken");
+        Assert.NotSame(Withdrawal.btnCash, Tutorial.Target);
+        AnswerWeChat(WeChatCode("wx-early-" + Guid.NewGuid().ToString("N")));
+        Assert.True(Pump(() => Log.Showing), "log");
+        SettleCash();
+
+        Assert.False(Tutorial.gameObject.activeSelf);
+        Assert.True(uiCanvas_Withdrawal_Tutorial._tutorail_complete);
+        Press(Log.btnClose!);
+        Host.Advance(1.0);
+        Assert.False(Log.Showing);
+    }
+
+    [Fact]
     public void EmptyWeChatCode_ShowsTheLoginFailure_AndTheNextPressAsksAgain()
     {
         StartGame("sdk-cash-no-code");

@@ -79,6 +79,12 @@ public sealed class AutoplaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? Coins { get; set; }
 
+    /// <summary>Withdrawals the server granted.</summary>
+    public int? Withdrawals { get; set; }
+
+    /// <summary>Rows on the withdrawal log screen the last time it opened (0 when it never did).</summary>
+    public int? WithdrawalLogRows { get; set; }
+
     /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? AllocatedBytesRewardFrameMedian { get; set; }
 
@@ -127,6 +133,10 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinProps", skins);
             if (Coins is { } c)
                 w.WriteNumber("coins", c);
+            if (Withdrawals is { } withdrawals)
+                w.WriteNumber("withdrawals", withdrawals);
+            if (WithdrawalLogRows is { } logRows)
+                w.WriteNumber("withdrawalLogRows", logRows);
             if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
                 w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
             if (AllocatedBytesRewardFrameMax is { } rewardMax)
