@@ -57,6 +57,10 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Host.Advance(1.0);
         Earn(ServerCoins() + 300);
         Withdrawal.RefreshNumber();
+        // Used up: the label follows the score alone, the button takes no press.
+        Press(Tier(0).btn!);
+        Assert.True(Withdrawal.stPanel_cashOver!.activeSelf);
+        Assert.Equal(("立即提现", false), (Withdrawal.CashBtnText.text, Withdrawal.btnCash!.interactable));
         Press(Tier(1).btn!);
         Assert.True(Withdrawal.stPanel_canCash.activeSelf);
         Server.Clear();
