@@ -89,6 +89,11 @@ public sealed class AutoplaySummary
 
     /// <summary>The key of the skin in use at the end.</summary>
     public string? SkinInUse { get; set; }
+    /// <summary>Withdrawals the server granted.</summary>
+    public int? Withdrawals { get; set; }
+
+    /// <summary>Rows on the withdrawal log screen the last time it opened (0 when it never did).</summary>
+    public int? WithdrawalLogRows { get; set; }
 
     /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? AllocatedBytesRewardFrameMedian { get; set; }
@@ -146,6 +151,10 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinsUnlocked", unlocked);
             if (SkinInUse is { } inUse)
                 w.WriteString("skinInUse", inUse);
+            if (Withdrawals is { } withdrawals)
+                w.WriteNumber("withdrawals", withdrawals);
+            if (WithdrawalLogRows is { } logRows)
+                w.WriteNumber("withdrawalLogRows", logRows);
             if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
                 w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
             if (AllocatedBytesRewardFrameMax is { } rewardMax)
