@@ -30,6 +30,7 @@ public static class GameServerApp
     {
         ["--data-dir"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.DataDir)}",
         ["--tables"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.TablesFile)}",
+        ["--postgres"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.Postgres)}",
     };
 
     /// <summary>
@@ -202,10 +203,21 @@ public static class GameServerApp
 
     private static IGameStore CreateStore(IServiceProvider services)
     {
-        var storage = Settings(services).Storage;
+        var settings = Settings(services);
+        var storage = settings.Storage;
+        if (!string.IsNullOrWhiteSpace(settings.Postgres))
+        {
+            return new PostgresGameStore(settings.Postgres);
+        }
+        if (string.Equals(storage.Provider, "postgres", StringComparison.OrdinalIgnoreCase)
+            && !string.IsNullOrWhiteSpace(storage.ConnectionString))
+        {
+            return new PostgresGameStore(storage.ConnectionString);
+        }
         if (!string.Equals(storage.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
         {
-            throw new InvalidOperationException($"GameServer:Storage:Provider \"{storage.Provider}\" is not known; \"sqlite\" is");
+            throw new InvalidOperationException(
+                $"GameServer:Storage:Provider \"{storage.Provider}\" is not known; \"sqlite\" is, and \"postgres\" with GameServer:Storage:ConnectionString");
         }
         var folder = services.GetRequiredService<DataFolder>();
         var connectionString = string.IsNullOrWhiteSpace(storage.ConnectionString)

@@ -38,6 +38,42 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.Contains(tablesFile, run.StandardError);
     }
 
+    [Fact]
+    public async Task Postgres_OnTheCommandLine_HoldsTheAccounts_AndTheFolderOnlyTheKeys()
+    {
+        var cluster = await PostgresCluster.GetAsync();
+        var database = await cluster.CreateDatabaseAsync();
+        var dataDir = Path.Combine(_dir, "data");
+
+        string uid;
+        await using (var server = await ServerProgram.StartAsync("--data-dir", dataDir, "--postgres", database))
+        {
+            var client = new EnvelopeClient(new HttpClient { BaseAddress = server.Url }, File.ReadAllText(Path.Combine(dataDir, EnvelopeKeys.PublicKeyFileName)));
+            uid = (await client.LoginAsync("sdk-on-postgres")).EnsureOk().Data.GetProperty("uid").GetString()!;
+        }
+        await using (var again = await ServerProgram.StartAsync("--data-dir", dataDir, "--GameServer:Postgres=" + database))
+        {
+            var client = new EnvelopeClient(new HttpClient { BaseAddress = again.Url }, File.ReadAllText(Path.Combine(dataDir, EnvelopeKeys.PublicKeyFileName)));
+            Assert.Equal(uid, (await client.LoginAsync("sdk-on-postgres")).EnsureOk().Data.GetProperty("uid").GetString());
+        }
+
+        string[] expected = [EnvelopeKeys.PrivateKeyFileName, EnvelopeKeys.PublicKeyFileName, EnvelopeKeys.CreationLockFileName];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task UnreachablePostgres_EndsTheProgram_WithAMessage_WithoutThePassword()
+    {
+        var connection = $"Host=127.0.0.1;Port={ServerProgram.FreePort()};Username=game;Password=hunter2-secret;Database=game;Timeout=3";
+
+        var run = await RunServerAsync("--data-dir", Path.Combine(_dir, "data"), "--postgres", connection);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("did not start", run.StandardError);
+        Assert.Contains("PostgreSQL database \"game\" on 127.0.0.1", run.StandardError);
+        Assert.DoesNotContain("hunter2-secret", run.ToString());
+    }
+
     public void Dispose()
     {
         try
