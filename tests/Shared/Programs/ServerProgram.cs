@@ -14,6 +14,7 @@ public sealed partial class ServerProgram : IAsyncDisposable
     public static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
+    private int _disposed;
 
     private ServerProgram(Process process, Uri url)
     {
@@ -49,8 +50,13 @@ public sealed partial class ServerProgram : IAsyncDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Kills it (SIGKILL: nothing of it runs on); a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
         _process.Kill(entireProcessTree: true);
         await _process.WaitForExitAsync();
         _process.Dispose();
