@@ -11,7 +11,7 @@ namespace GameServer.Storage;
 /// WeChat open id, a request key, a WeChat code) is decided by a unique key; an operation that loses such a race,
 /// or a deadlock, is run again from the start. Every statement is parameterised and prepared on first reuse.
 /// </summary>
-public sealed partial class PostgresGameStore : IGameStore, IDisposable, IAsyncDisposable
+public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDisposable, IAsyncDisposable
 {
     private const long MaxCoins = int.MaxValue;
     private const int MaxAttempts = 8;
@@ -42,8 +42,9 @@ public sealed partial class PostgresGameStore : IGameStore, IDisposable, IAsyncD
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
-    /// <summary>Time spent waiting for and running statements, for the metrics; null when nobody listens.</summary>
-    internal Action<TimeSpan>? DatabaseTime { get; set; }
+    public Action<TimeSpan>? DatabaseTime { get; set; }
+
+    public Task PingAsync(CancellationToken ct) => ReadAsync(session => session.ScalarAsync("SELECT 1", ct), ct);
 
     /// <summary>
     /// Runs <paramref name="work"/> in one transaction and commits it when it returns and <paramref name="keep"/>

@@ -74,6 +74,34 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.DoesNotContain("hunter2-secret", run.ToString());
     }
 
+    [Fact]
+    public async Task Sigterm_FinishesTheCallInFlight_ThenEndsTheProgram()
+    {
+        var dataDir = Path.Combine(_dir, "data");
+        await using var server = await ServerProgram.StartAsync("--data-dir", dataDir);
+        var client = new EnvelopeClient(new HttpClient(), File.ReadAllText(Path.Combine(dataDir, EnvelopeKeys.PublicKeyFileName)));
+        var (key, data) = client.Seal("login", EnvelopeClient.RequestText([("qpOpenId", "sdk-sigterm")]));
+        var body = System.Text.Encoding.ASCII.GetBytes(await new FormUrlEncodedContent([new("key", key), new("encryptData", data)]).ReadAsStringAsync());
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync("127.0.0.1", server.Url.Port);
+        var stream = socket.GetStream();
+        var head = $"POST /User/login HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        await stream.WriteAsync(body.AsMemory(0, body.Length / 2));
+        await stream.FlushAsync();
+        // The call is in flight (its body half sent) when the stop comes.
+        await Task.Delay(200);
+
+        var exit = server.TerminateAsync();
+        await Task.Delay(300);
+        await stream.WriteAsync(body.AsMemory(body.Length / 2));
+        var answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.StartsWith("HTTP/1.1 200", answer, StringComparison.Ordinal);
+        Assert.Contains("\"code\":1,", answer, StringComparison.Ordinal);
+        Assert.Equal(0, await exit);
+    }
+
     public void Dispose()
     {
         try

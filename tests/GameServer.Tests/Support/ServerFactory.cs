@@ -86,6 +86,8 @@ public class ServerFactory : WebApplicationFactory<Program>
         Directory.CreateDirectory(DataDir);
         builder.UseSetting("GameServer:DataDir", DataDir);
         builder.UseSetting("GameServer:WeChat:CodeSecret", WeChatSecret);
+        // A test's player calls far faster than a person; the limit's own tests set it.
+        builder.UseSetting("GameServer:RateLimit:PerSecond", "0");
         if (TablesJson is { } tables)
         {
             var path = Path.Combine(DataDir, "tables.json");

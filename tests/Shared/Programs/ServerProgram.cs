@@ -50,6 +50,18 @@ public sealed partial class ServerProgram : IAsyncDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
+    /// <summary>Sends SIGTERM, as a service manager stops it, and waits for its exit code.</summary>
+    public async Task<int> TerminateAsync()
+    {
+        using (var term = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await term.WaitForExitAsync();
+        }
+        using var limit = new CancellationTokenSource(StartLimit);
+        await _process.WaitForExitAsync(limit.Token);
+        return _process.ExitCode;
+    }
+
     /// <summary>Kills it (SIGKILL: nothing of it runs on); a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -57,7 +69,10 @@ public sealed partial class ServerProgram : IAsyncDisposable
         {
             return;
         }
-        _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
         await _process.WaitForExitAsync();
         _process.Dispose();
     }
