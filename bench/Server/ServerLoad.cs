@@ -12,7 +12,7 @@ namespace Bench.Server;
 /// and the normal red bag, each compared with the machine's own limit measured in the same run right before and
 /// after it: RSA-2048 private-key decryptions per second on all cores, with the same library (every request costs
 /// the server one). Other work on the machine moves both, so each phase is judged against the mean of its two limits.
-/// <code>dotnet run -c Release --project bench -- server-load [--clients 64] [--seconds 10] [--rounds 1]</code>
+/// <code>dotnet run -c Release --project bench -- server-load [--clients 64] [--seconds 10] [--rounds 1] [--url URL --public-key FILE]</code>
 /// </summary>
 internal static class ServerLoad
 {
@@ -25,16 +25,23 @@ internal static class ServerLoad
         var log = new FormattingSink();
         Console.WriteLine($"{Environment.ProcessorCount} cores, {clients} clients, {seconds.TotalSeconds} s per phase, server GC {System.Runtime.GCSettings.IsServerGC}");
 
-        await using var server = await GameServerApp.StartAsync(new EmbeddedServerSettings
+        // --url and --public-key: a server running in its own processes (one, or several behind a balancer), started
+        // with a daily limit far above what these clients open; otherwise the embedded server in this process.
+        var url = Text(args, "--url");
+        await using var server = url is null ? await GameServerApp.StartAsync(new EmbeddedServerSettings
         {
             DataDir = dataDir,
             ConfigureLogging = logging => logging.AddProvider(log),
             // Each client opens far more red bags than a player could in a day.
             Configuration = new Dictionary<string, string?> { ["GameServer:NormalRewardDailyLimit"] = "100000000" },
-        });
+        }) : null;
+        var baseUrl = server?.BaseUrl ?? new Uri(url!.TrimEnd('/') + "/");
+        var publicKey = server?.PublicKeyPem ?? await File.ReadAllTextAsync(Text(args, "--public-key") ?? throw new ArgumentException("--url needs --public-key FILE"));
+        var prefix = Text(args, "--players") ?? "load";
+        Console.WriteLine($"server {(server is null ? baseUrl + " (separate processes)" : "embedded " + baseUrl)}");
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-        using var http = new HttpClient(handler) { BaseAddress = server.BaseUrl };
-        var players = Enumerable.Range(0, clients).Select(i => new LoadClient(http, server.PublicKeyPem, $"load-{i}")).ToArray();
+        using var http = new HttpClient(handler) { BaseAddress = baseUrl };
+        var players = Enumerable.Range(0, clients).Select(i => new LoadClient(http, publicKey, $"{prefix}-{i}")).ToArray();
         foreach (var player in players)
         {
             if (!await player.LoginAsync())
@@ -70,9 +77,12 @@ internal static class ServerLoad
         var pass = phases.All(r => r.Share >= 0.5 && r.P99 < 50 && r.Errors == 0);
         Console.WriteLine(pass ? "goal met: at least half the limit, p99 under 50 ms, no errors" : "GOAL MISSED");
 
-        await server.StopAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(dataDir, recursive: true);
+        if (server is not null)
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
+        }
         return pass ? 0 : 1;
     }
 
@@ -155,6 +165,12 @@ internal static class ServerLoad
             return times;
         })));
         return ([.. perClient.SelectMany(t => t)], errors, clock.Elapsed);
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)

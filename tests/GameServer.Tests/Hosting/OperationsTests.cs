@@ -34,7 +34,13 @@ public sealed class OperationsTests
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, down.StatusCode);
         Assert.Equal(HttpStatusCode.OK, alive.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/readyz")).StatusCode);
+        // A pooled connection the database closed fails once, when next used, and is dropped.
+        var ready = false;
+        for (var attempt = 0; attempt < 3 && !ready; attempt++)
+        {
+            ready = (await http.GetAsync("/readyz")).StatusCode == HttpStatusCode.OK;
+        }
+        Assert.True(ready, "not ready again after the database came back");
     }
 
     [Fact]
