@@ -2,23 +2,29 @@ namespace GameServer.Storage;
 
 public sealed partial class PostgresGameStore
 {
-    public Task<Payout?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct) =>
-        InTransactionAsync<Payout?>(async session =>
-        {
-            if (await LockAccountAsync(session, accountId, ct) is not { } account)
-            {
-                return null;
-            }
+    public Task<Payout?> GrantNormalRewardAsync(long accountId, int coins, long day, int dailyLimit, CancellationToken ct) => InBatchAsync(
+        [
+            // The lock first, in the same transaction: the balance it reads is the one the update starts from.
+            BatchCommand("SELECT coins FROM accounts WHERE id = @id FOR UPDATE", ("id", accountId)),
             // SET expressions read the row as it was, so the day switch and the count work in one statement.
-            var balance = await session.ScalarAsync("""
+            BatchCommand("""
                 UPDATE accounts SET
                     coins = LEAST(coins::bigint + @coins, @max),
                     normal_reward_count = CASE WHEN normal_reward_day = @day THEN normal_reward_count + 1 ELSE 1 END,
                     normal_reward_day = @day
                 WHERE id = @id AND (normal_reward_day <> @day OR normal_reward_count < @limit)
                 RETURNING coins
-                """, ct, ("id", accountId), ("coins", (long)coins), ("max", MaxCoins), ("day", day), ("limit", dailyLimit));
-            return balance is int after ? new Payout(after - account.Coins, after) : null;
+                """, ("id", accountId), ("coins", (long)coins), ("max", MaxCoins), ("day", day), ("limit", dailyLimit)),
+        ],
+        async (_, reader) =>
+        {
+            if (!await reader.ReadAsync(ct))
+            {
+                return (Payout?)null;
+            }
+            var before = reader.GetInt32(0);
+            await reader.NextResultAsync(ct);
+            return await reader.ReadAsync(ct) ? new Payout(reader.GetInt32(0) - before, reader.GetInt32(0)) : null;
         }, ct);
 
     public Task SaveVideoTokenAsync(long accountId, VideoTokenKind kind, byte[] tokenHash, long issuedAt, long expiresAt, CancellationToken ct) =>

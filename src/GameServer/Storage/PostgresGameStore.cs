@@ -86,6 +86,40 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
         }
     }
 
+    /// <summary>
+    /// Sends <paramref name="commands"/> in one round trip as one implicit transaction: all of them or none. For
+    /// an operation whose statements need no decision between them; <paramref name="read"/> reads their results.
+    /// </summary>
+    private async Task<T> InBatchAsync<T>(NpgsqlBatchCommand[] commands, Func<NpgsqlBatch, NpgsqlDataReader, Task<T>> read, CancellationToken ct)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            await using var connection = await _dataSource.OpenConnectionAsync(ct);
+            await using var batch = new NpgsqlBatch(connection);
+            foreach (var command in commands)
+            {
+                batch.BatchCommands.Add(command);
+            }
+            await using var reader = await batch.ExecuteReaderAsync(ct);
+            return await read(batch, reader);
+        }
+        finally
+        {
+            DatabaseTime?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        }
+    }
+
+    private static NpgsqlBatchCommand BatchCommand(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+        }
+        return command;
+    }
+
     private async Task<T> ReadAsync<T>(Func<PostgresSession, Task<T>> work, CancellationToken ct)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
