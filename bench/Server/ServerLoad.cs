@@ -38,6 +38,8 @@ internal static class ServerLoad
         var baseUrl = server?.BaseUrl ?? new Uri(url!.TrimEnd('/') + "/");
         var publicKey = server?.PublicKeyPem ?? await File.ReadAllTextAsync(Text(args, "--public-key") ?? throw new ArgumentException("--url needs --public-key FILE"));
         var prefix = Text(args, "--players") ?? "load";
+        _servingPids = (Text(args, "--cpu-of") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
         Console.WriteLine($"server {(server is null ? baseUrl + " (separate processes)" : "embedded " + baseUrl)}");
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { BaseAddress = baseUrl };
@@ -66,6 +68,14 @@ internal static class ServerLoad
         var reference = await PhaseAsync("User/getConfig (reference)", players, p => p.ConfigAsync(), seconds);
 
         Console.WriteLine();
+        if (server is not null || _servingPids.Length > 0)
+        {
+            Console.WriteLine("cores busy and RSA share of CPU: clients and server" + (server is null ? " processes given by --cpu-of, with their children" : ""));
+        }
+        else
+        {
+            Console.WriteLine("cores busy and RSA share of CPU: the clients only (give the servers' process ids with --cpu-of)");
+        }
         Console.WriteLine("| call | requests/s | limit/s | share of limit | p50 ms | p99 ms | max ms | errors | cores busy | RSA share of CPU |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in phases.Append(reference))
@@ -90,9 +100,9 @@ internal static class ServerLoad
     {
         var (before, rsaCpuBefore) = RsaLimit(TimeSpan.FromSeconds(2));
         await RunAsync(players, call, TimeSpan.FromSeconds(1));
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu();
         var (latencies, errors, elapsed) = await RunAsync(players, call, duration);
-        var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        var used = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu() - cpu;
         var busy = used / elapsed;
         var (after, rsaCpuAfter) = RsaLimit(TimeSpan.FromSeconds(2));
 
@@ -165,6 +175,45 @@ internal static class ServerLoad
             return times;
         })));
         return ([.. perClient.SelectMany(t => t)], errors, clock.Elapsed);
+    }
+
+    /// <summary>Processes that serve the load beside this one (--cpu-of PID,…: servers, nginx, PostgreSQL) with their children.</summary>
+    private static int[] _servingPids = [];
+
+    /// <summary>
+    /// Processor time of the serving processes and their children so far (Linux /proc): with the clients' own, the
+    /// time one request costs, which other work on a shared machine moves far less than the rate.
+    /// </summary>
+    private static TimeSpan ServingCpu()
+    {
+        if (_servingPids.Length == 0 || !Directory.Exists("/proc"))
+        {
+            return TimeSpan.Zero;
+        }
+        long ticks = 0;
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid))
+            {
+                continue;
+            }
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                var parent = int.Parse(fields[1], CultureInfo.InvariantCulture);
+                if (_servingPids.Contains(pid) || _servingPids.Contains(parent))
+                {
+                    ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                }
+            }
+            catch (IOException)
+            {
+                // The process ended meanwhile.
+            }
+        }
+        // USER_HZ is 100 on Linux.
+        return TimeSpan.FromMilliseconds(ticks * 10.0);
     }
 
     private static string? Text(string[] args, string name)

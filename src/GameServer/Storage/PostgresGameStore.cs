@@ -22,13 +22,29 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
     private Task? _initialized;
 
     /// <param name="connectionString">An Npgsql connection string; its password is never logged or shown.</param>
+    /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
     public PostgresGameStore(string connectionString)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        NpgsqlConnectionStringBuilder builder;
+        try
+        {
+            builder = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            // Npgsql names the keyword or the form at fault, never the values (a password among them).
+            throw new InvalidOperationException($"the PostgreSQL connection string cannot be read: {e.Message}", e);
+        }
         if (!builder.ContainsKey("Max Auto Prepare"))
         {
             // The calls repeat a few dozen statement texts: each is parsed and planned once per connection.
             builder.MaxAutoPrepare = 64;
+        }
+        if (!builder.ContainsKey("No Reset On Close"))
+        {
+            // Every operation takes a pooled connection and gives it back; the store sets no session state (its
+            // advisory lock is the transaction's), so the reset Npgsql would send on each return only costs.
+            builder.NoResetOnClose = true;
         }
         _databaseName = DescribeDatabase(builder);
         _dataSource = NpgsqlDataSource.Create(builder);

@@ -61,17 +61,23 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(dataDir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public async Task UnreachablePostgres_EndsTheProgram_WithAMessage_WithoutThePassword()
+    public static TheoryData<string, string> UnusablePostgres => new()
     {
-        var connection = $"Host=127.0.0.1;Port={ServerProgram.FreePort()};Username=game;Password=hunter2-secret;Database=game;Timeout=3";
+        // connection string (the password in it must not show), what the message says
+        { $"Host=127.0.0.1;Port={ServerProgram.FreePort()};Username=game;Password=hunter2-secret;Database=game;Timeout=3", "PostgreSQL database \"game\" on 127.0.0.1" },
+        { "Host=127.0.0.1;Username=game;Password=hunter2-secret;Max Pool Size=16", "connection string cannot be read" },
+    };
 
+    [Theory, MemberData(nameof(UnusablePostgres))]
+    public async Task UnusablePostgres_EndsTheProgram_WithAMessage_WithoutThePassword(string connection, string message)
+    {
         var run = await RunServerAsync("--data-dir", Path.Combine(_dir, "data"), "--postgres", connection);
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("did not start", run.StandardError);
-        Assert.Contains("PostgreSQL database \"game\" on 127.0.0.1", run.StandardError);
+        Assert.Contains(message, run.StandardError);
         Assert.DoesNotContain("hunter2-secret", run.ToString());
+        Assert.DoesNotContain("   at ", run.ToString());
     }
 
     [Fact]
