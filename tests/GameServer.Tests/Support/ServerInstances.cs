@@ -103,5 +103,7 @@ public class ServerInstances : IAsyncLifetime
 
     private Task<ServerProgram> StartInstanceAsync(string tables) => ServerProgram.StartAsync(
         ["--data-dir", DataDir, "--postgres", Database, "--tables", tables,
-         "--GameServer:VideoTokenMinAge=00:00:00", "--GameServer:WeChat:CodeSecret=" + WeChatSecret, .. Settings]);
+         "--GameServer:VideoTokenMinAge=00:00:00", "--GameServer:WeChat:CodeSecret=" + WeChatSecret,
+         // A test's players call far faster than people; the limit has its own test.
+         "--GameServer:RateLimit:PerSecond=0", .. Settings]);
 }
