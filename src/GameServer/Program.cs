@@ -16,9 +16,11 @@ public sealed class Program
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
+        builder.AddOperations();
         await using var app = builder.Build();
         app.UseGameServer();
         app.MapUserCalls();
+        app.MapOperations();
         try
         {
             await app.PrepareAsync();
