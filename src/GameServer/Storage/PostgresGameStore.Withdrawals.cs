@@ -37,6 +37,12 @@ public sealed partial class PostgresGameStore
             return (int)balance;
         }, ct, keep: balance => balance is not null);
 
+    public Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct) =>
+        InTransactionAsync(async session => await session.ExecuteAsync(
+            "UPDATE cash_log SET status = @paid, paid_at = @time WHERE id = @id AND status = @review", ct,
+            ("id", withdrawalId), ("paid", WithdrawalPlan.Paid), ("review", WithdrawalPlan.UnderReview),
+            ("time", now / 1000)) == 1, ct);
+
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
         ReadAsync<IReadOnlyList<CashLogEntry>>(async session =>
         {
