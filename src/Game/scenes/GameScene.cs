@@ -73,7 +73,7 @@ public static class GameScene
         SceneTemplates.TrackPrediction();
         BuildBounds();
         SceneTemplates.CameraRig();
-        SceneTemplates.Sun();
+        PondDecor.Create(SceneTemplates.Sun());
     }
 
     /// <summary>Borders (layer 13) along the main diagonal, shallow water (layer 4) over a solid bottom (layer 9).</summary>

@@ -1,0 +1,214 @@
+using Engine;
+using Engine.Rendering;
+using PondHop.Core;
+using static PondHop.Scenes.Art.ArtKit;
+
+namespace PondHop.Scenes.Art;
+
+/// <summary>
+/// The pond's decorations, each merged into one mesh with its colours in the vertices (one draw each, under a
+/// white material): a floating leaf, a lotus flower (drawn over its own leaf), a clump of reeds, a few stones, a fish
+/// and a dragonfly. The leaves lie flat and stay darker and smaller than the lily pads, so none reads as a pad.
+/// </summary>
+public static class PondModels
+{
+    public enum Kind
+    {
+        Leaf,
+        LotusFlower,
+        Reeds,
+        Stones,
+        Fish,
+        Dragonfly,
+    }
+
+    /// <summary>Leaves' greens, darker than the lily pads' tops.</summary>
+    public static readonly Color[] LeafGreens = [Color.FromHex("#3E8F45"), Color.FromHex("#4A9A3C"), Color.FromHex("#357F4F")];
+
+    /// <summary>The lotus petals drift through these as the camera travels (the material tints white petals).</summary>
+    public static readonly Color[] PetalColours =
+    [
+        Color.FromHex("#FFC2DA"), Color.FromHex("#FFFFFF"), Color.FromHex("#F0C6FF"), Color.FromHex("#FFD3B8"), Color.FromHex("#FF9EC4"),
+    ];
+
+    private static readonly object _gate = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
+    private static readonly Dictionary<(Kind kind, int variant), Mesh> _meshes = new();
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
+    private static Material? _white;
+
+    /// <summary>The lit white material every decoration wears (its colours are in the vertices).</summary>
+    public static Material VertexColoured
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_white is null)
+                {
+                    _white = new Material(Shader.Lit, "art_PondVertexColour") { color = Color.white };
+                    _white.SetFloat("_Glossiness", DefaultGloss);
+                }
+                return _white;
+            }
+        }
+    }
+
+    /// <summary>The mesh of a kind; <paramref name="variant"/> picks a colour (leaves) and wraps.</summary>
+    public static Mesh Get(Kind kind, int variant = 0)
+    {
+        if (kind == Kind.Leaf)
+            variant = (int)((uint)variant % (uint)LeafGreens.Length);
+        else
+            variant = 0;
+        lock (_gate)
+        {
+            if (_meshes.TryGetValue((kind, variant), out var made))
+                return made;
+            made = kind switch
+            {
+                Kind.Leaf => Leaf(LeafGreens[variant]),
+                Kind.LotusFlower => LotusFlower(),
+                Kind.Reeds => Reeds(),
+                Kind.Stones => Stones(),
+                Kind.Fish => Fish(),
+                _ => Dragonfly(),
+            };
+            _meshes.Add((kind, variant), made);
+            return made;
+        }
+    }
+
+    /// <summary>How far the kind reaches from its node in the water's plane, at scale 1 (for keeping clear of the course).</summary>
+    public static float Radius(Kind kind) => kind switch
+    {
+        Kind.Leaf => 0.5f,
+        Kind.LotusFlower => 0.35f,
+        Kind.Reeds => 0.55f,
+        Kind.Stones => 0.75f,
+        Kind.Fish => 0.45f,
+        _ => 0.45f,
+    };
+
+    private static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 euler = default) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(position);
+
+    // A round leaf, one unit across, with the notch of a water-lily leaf; a thin darker rim under the face.
+    private static Mesh Leaf(Color green)
+    {
+        var b = new MeshBuilder();
+        const int segments = 18;
+        const float notch = 0.5f; // radians left open
+        var rim = Shade(green, 0.3f);
+        var face = Tint(green, 0.08f);
+        for (var s = 0; s < segments; s++)
+        {
+            var a0 = notch * 0.5f + (MathF.Tau - notch) * s / segments;
+            var a1 = notch * 0.5f + (MathF.Tau - notch) * (s + 1) / segments;
+            var p0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * 0.5f;
+            var p1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * 0.5f;
+            var top = new Vector3(0f, 0.03f, 0f);
+            b.Color = face;
+            b.AddTriangle(top, p1 + top, p0 + top);
+            b.Color = rim;
+            // The rim: a short wall from the face down to the water line.
+            b.AddQuad(p0 + top, p1 + top, p1, p0);
+        }
+        // The vein from the centre to the rim opposite the notch.
+        b.Append(SharedMesh(ArtShape.Box), Place(new Vector3(-0.22f, 0.032f, 0f), new Vector3(0.44f, 0.004f, 0.025f)), Tint(green, 0.35f));
+        return b.ToMesh("pond_Leaf");
+    }
+
+    // Petals round a golden heart: an outer ring lying open and an inner ring standing up; white, so the
+    // material's colour tints them.
+    private static Mesh LotusFlower()
+    {
+        var b = new MeshBuilder();
+        var petal = Primitives.Sphere(0.5f, 8, 6);
+        for (var i = 0; i < 7; i++)
+        {
+            var yaw = i * 360f / 7;
+            var dir = Quat.Euler(0f, yaw, 0f);
+            var at = Vector3.Transform(new Vector3(0f, 0.1f, 0.16f), dir);
+            b.Append(petal, Place(at, new Vector3(0.16f, 0.07f, 0.34f), new Vector3(-28f, yaw, 0f)), Color.white);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            var yaw = 36f + i * 72f;
+            var dir = Quat.Euler(0f, yaw, 0f);
+            var at = Vector3.Transform(new Vector3(0f, 0.2f, 0.07f), dir);
+            b.Append(petal, Place(at, new Vector3(0.13f, 0.06f, 0.28f), new Vector3(-62f, yaw, 0f)), new Color(1f, 0.93f, 0.96f, 1f));
+        }
+        b.Append(SharedMesh(ArtShape.Cylinder), Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.12f, 0.08f, 0.12f)), Color.FromHex("#FFD23F"));
+        return b.ToMesh("pond_Lotus");
+    }
+
+    // Stems leaning a little out from the clump, two with brown cattails; one leaf blade bent over.
+    private static Mesh Reeds()
+    {
+        var b = new MeshBuilder();
+        var stem = Primitives.Cylinder(0.5f, 1f, 6);
+        var cattail = Primitives.Capsule(0.5f, 2f, 6, 4);
+        (float x, float z, float h, float lean, bool tail)[] stems =
+        [
+            (0f, 0f, 1.9f, 4f, true), (0.18f, 0.1f, 1.5f, 10f, false), (-0.16f, 0.12f, 1.7f, -8f, true),
+            (0.05f, -0.2f, 1.3f, 7f, false), (-0.25f, -0.1f, 1.1f, -12f, false), (0.3f, -0.12f, 1.2f, 14f, false),
+        ];
+        var green = Color.FromHex("#5E9A3A");
+        foreach (var (x, z, h, lean, tail) in stems)
+        {
+            var tilt = Quat.Euler(lean * 0.6f, 0f, lean);
+            var up = Vector3.Transform(Vector3.UnitY, tilt);
+            b.Append(stem, Matrix4x4.CreateScale(0.045f, h, 0.045f) * Matrix4x4.CreateFromQuaternion(tilt)
+                * Matrix4x4.CreateTranslation(new Vector3(x, 0f, z) + up * (h * 0.5f)), Shade(green, h > 1.4f ? 0f : 0.15f));
+            if (tail)
+            {
+                b.Append(cattail, Matrix4x4.CreateScale(0.1f, 0.14f, 0.1f) * Matrix4x4.CreateFromQuaternion(tilt)
+                    * Matrix4x4.CreateTranslation(new Vector3(x, 0f, z) + up * (h * 0.82f)), Color.FromHex("#7A4A2A"));
+            }
+        }
+        b.Append(SharedMesh(ArtShape.Box), Place(new Vector3(0.12f, 0.55f, 0.05f), new Vector3(0.08f, 1.1f, 0.02f), new Vector3(0f, 30f, -24f)), Tint(green, 0.15f));
+        // A darker base where the clump meets the water.
+        b.Append(SharedMesh(ArtShape.Dome), Place(Vector3.Zero, new Vector3(0.7f, 0.18f, 0.55f)), Color.FromHex("#4F7A34"));
+        return b.ToMesh("pond_Reeds");
+    }
+
+    private static Mesh Stones()
+    {
+        var b = new MeshBuilder();
+        var rock = Primitives.Sphere(0.5f, 8, 6, flat: true);
+        b.Append(rock, Place(new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 0.5f, 0.75f), new Vector3(0f, 20f, 6f)), Color.FromHex("#9AA3A8"));
+        b.Append(rock, Place(new Vector3(0.5f, 0f, 0.3f), new Vector3(0.5f, 0.32f, 0.45f), new Vector3(0f, -30f, -8f)), Color.FromHex("#B5B0A4"));
+        b.Append(rock, Place(new Vector3(-0.4f, 0f, 0.35f), new Vector3(0.38f, 0.24f, 0.34f), new Vector3(4f, 50f, 0f)), Color.FromHex("#8C969C"));
+        // Moss on the big stone's crown.
+        b.Append(SharedMesh(ArtShape.Dome), Place(new Vector3(-0.05f, 0.27f, -0.02f), new Vector3(0.45f, 0.12f, 0.36f), new Vector3(0f, 20f, 0f)), Color.FromHex("#7FA24A"));
+        return b.ToMesh("pond_Stones");
+    }
+
+    // A koi swimming along +Z: an orange body with a white patch and a fanned tail.
+    private static Mesh Fish()
+    {
+        var b = new MeshBuilder();
+        var round = Primitives.Sphere(0.5f, 10, 6);
+        b.Append(round, Place(Vector3.Zero, new Vector3(0.26f, 0.16f, 0.62f)), Color.FromHex("#FF7A2E"));
+        b.Append(round, Place(new Vector3(0f, 0.045f, 0.08f), new Vector3(0.2f, 0.08f, 0.26f)), Color.FromHex("#FFF4E8"));
+        b.Append(SharedMesh(ArtShape.Cone), Place(new Vector3(0f, 0f, -0.38f), new Vector3(0.3f, 0.22f, 0.04f), new Vector3(-90f, 0f, 0f)), Color.FromHex("#FF9A50"));
+        return b.ToMesh("pond_Fish");
+    }
+
+    // A dragonfly flying along +Z: a long blue body and two pairs of pale wings.
+    private static Mesh Dragonfly()
+    {
+        var b = new MeshBuilder();
+        var round = Primitives.Sphere(0.5f, 8, 6);
+        b.Append(Primitives.Capsule(0.5f, 2f, 6, 4), Place(new Vector3(0f, 0f, -0.12f), new Vector3(0.05f, 0.24f, 0.05f), new Vector3(90f, 0f, 0f)), Color.FromHex("#2E7BD6"));
+        b.Append(round, Place(new Vector3(0f, 0.01f, 0.14f), new Vector3(0.1f, 0.09f, 0.1f)), Color.FromHex("#1E5FA8"));
+        var wing = Color.FromHex("#E8F6FF");
+        for (var side = -1; side <= 1; side += 2)
+        {
+            b.Append(round, Place(new Vector3(side * 0.2f, 0.03f, 0.07f), new Vector3(0.36f, 0.01f, 0.08f), new Vector3(0f, side * -8f, 0f)), wing);
+            b.Append(round, Place(new Vector3(side * 0.18f, 0.03f, -0.03f), new Vector3(0.32f, 0.01f, 0.07f), new Vector3(0f, side * 10f, 0f)), wing);
+        }
+        return b.ToMesh("pond_Dragonfly");
+    }
+}
