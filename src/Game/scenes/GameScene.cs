@@ -74,6 +74,8 @@ public static class GameScene
         BuildBounds();
         SceneTemplates.CameraRig();
         PondDecor.Create(SceneTemplates.Sun());
+        PondMoments.Create();
+        FirstJumpHint.Create();
     }
 
     /// <summary>Borders (layer 13) along the main diagonal, shallow water (layer 4) over a solid bottom (layer 9).</summary>

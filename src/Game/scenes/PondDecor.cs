@@ -196,7 +196,14 @@ public sealed class PondDecor : MonoBehaviour
         return go;
     }
 
-    private Transform MakeCritter(string name, Kind kind) => MakeCritterObject(name, kind).transform;
+    private Transform MakeCritter(string name, Kind kind)
+    {
+        var node = MakeCritterObject(name, kind).transform;
+        // Seen from the camera's height a life-size dragonfly is a speck.
+        if (kind == Kind.Dragonfly)
+            node.localScale = new Vector3(2f, 2f, 2f);
+        return node;
+    }
 
     private float Draw(float min, float max) => min + (max - min) * (float)_random.NextDouble();
 

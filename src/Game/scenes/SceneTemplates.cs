@@ -154,6 +154,8 @@ public static class SceneTemplates
         camera.AddComponent<cameraMove>().dirRef = dirRef.transform;
         // Screens narrower than the design widen the view, so the band still fits across them.
         camera.AddComponent<cameraAdjust>();
+        // Landscape windows narrow it, so the pads stay as large as upright.
+        camera.AddComponent<LandscapeFraming>();
         return rig;
     }
 

@@ -87,7 +87,7 @@ public static class PondModels
         Kind.Reeds => 0.55f,
         Kind.Stones => 0.75f,
         Kind.Fish => 0.45f,
-        _ => 0.45f,
+        _ => 0.9f, // the dragonfly, drawn at twice its size
     };
 
     private static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 euler = default) =>
