@@ -23,6 +23,9 @@ public sealed class FirstJumpHint : MonoBehaviour
     /// <summary>One press-and-hold of the finger's loop, seconds.</summary>
     public const float LoopSeconds = 1.6f;
 
+    // The finger's middle sits a little right of the dot, so its tip lands on it.
+    private const float FingerX = 6f;
+
     private RectTransform? _root;
     private RectTransform? _finger;
     private RectTransform? _ring;
@@ -55,13 +58,13 @@ public sealed class FirstJumpHint : MonoBehaviour
         Widgets.Image(Widgets.Node("Dot", root, new Vector2(0f, 60f), new Vector2(46f, 46f)), new Color(1f, 1f, 1f, 0.9f), 23f);
 
         // A finger from below, its tip on the dot: a shadowed pale digit with a nail, and the hand's edge.
-        var finger = Widgets.Node("Finger", root, new Vector2(28f, -28f), new Vector2(84f, 190f));
+        var finger = Widgets.Node("Finger", root, new Vector2(FingerX, -28f), new Vector2(84f, 190f));
         Widgets.Image(Widgets.Node("Shade", finger, new Vector2(6f, -8f), new Vector2(84f, 190f)), new Color(0f, 0f, 0f, 0.22f), 42f);
         Widgets.Image(Widgets.Node("Digit", finger, Vector2.Zero, new Vector2(84f, 190f)), Color.FromHex("#FFE1C9"), 42f);
         Widgets.Image(Widgets.Node("Nail", finger, new Vector2(0f, 58f), new Vector2(50f, 56f)), Color.FromHex("#FFF4EC"), 24f);
-        Widgets.Image(Widgets.Node("Palm", finger, new Vector2(40f, -110f), new Vector2(190f, 120f)), Color.FromHex("#FFD6B8"), 60f);
+        Widgets.Image(Widgets.Node("Palm", finger, new Vector2(40f, -100f), new Vector2(180f, 100f)), Color.FromHex("#FFD6B8"), 50f);
 
-        var chip = Widgets.Node("Chip", root, new Vector2(0f, -175f), new Vector2(470f, 84f));
+        var chip = Widgets.Node("Chip", root, new Vector2(0f, -205f), new Vector2(470f, 84f));
         Widgets.Image(chip, ScreenStyle.Chip, 42f);
         var text = Widgets.Text(chip, "Text", HintText, 44, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(450f, 76f));
         text.fontStyle = FontStyle.Bold;
@@ -124,7 +127,7 @@ public sealed class FirstJumpHint : MonoBehaviour
         if (_finger == null || _ring == null || _ringImage == null)
             return;
         var press = t < 0.15f ? t / 0.15f : t < 0.7f ? 1f : t < 0.8f ? 1f - (t - 0.7f) / 0.1f : 0f;
-        _finger.anchoredPosition = new Vector2(28f, -28f - 26f * press);
+        _finger.anchoredPosition = new Vector2(FingerX, -28f - 26f * press);
         var hold = t < 0.15f ? 0f : t < 0.7f ? (t - 0.15f) / 0.55f : 0f;
         var size = 0.55f + 0.75f * hold;
         _ring.localScale = new Vector3(size, size, 1f);

@@ -129,7 +129,8 @@ public sealed class PondMoments : MonoBehaviour
         var spout = new GameObject("Spout");
         spout.transform.SetParent(transform, false);
         spout.AddComponent<MeshFilter>().sharedMesh = SceneVisuals.Mesh(PrimitiveShape.Cylinder);
-        spout.AddComponent<MeshRenderer>().sharedMaterial = SceneVisuals.Material(Foam, water: false);
+        // Unlit: a lit column reads as a grey post.
+        spout.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Unlit, "fx_Spout") { color = Foam };
         spout.SetActive(false);
         _spout = spout.transform;
 
@@ -239,16 +240,16 @@ public sealed class PondMoments : MonoBehaviour
         if (param is not Vector3 at)
             return;
         var water = new Vector3(at.X, WaterTop + 0.11f, at.Z);
-        StartRing(water, 0.3f, 2.6f, RingSeconds, 0f, Foam);
+        StartRing(water, 0.4f, 3.2f, RingSeconds, 0f, Foam);
         StartRing(water, 0.2f, 2.1f, RingSeconds, 0.22f, Foam);
         StartRing(water, 0.15f, 1.6f, RingSeconds * 0.9f, 0.45f, Foam);
         if (_droplets != null)
         {
             _droplets.transform.position = water;
-            _droplets.main.startSpeed = new ParticleSystem.MinMaxCurve(3f, 5.5f);
+            _droplets.main.startSpeed = new ParticleSystem.MinMaxCurve(4f, 7f);
             _droplets.main.startLifetime = new ParticleSystem.MinMaxCurve(0.55f, 0.85f);
-            _droplets.main.startSize = new ParticleSystem.MinMaxCurve(0.16f, 0.32f);
-            _droplets.Emit(26);
+            _droplets.main.startSize = new ParticleSystem.MinMaxCurve(0.3f, 0.55f);
+            _droplets.Emit(40);
         }
         if (_spout != null)
         {
@@ -383,8 +384,8 @@ public sealed class PondMoments : MonoBehaviour
             return;
         }
         // Up fast, then slumping back into the water, narrowing at the top of its rise.
-        var height = 1.6f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.15f));
-        var width = 0.55f * (1f - 0.45f * t);
+        var height = 2.4f * MathF.Sin(MathF.PI * MathF.Min(1f, t * 1.15f));
+        var width = 0.8f * (1f - 0.45f * t);
         _spout.localScale = new Vector3(width, MathF.Max(0.01f, height), width);
         _spout.position = _spoutAt + new Vector3(0f, height * 0.5f - 0.1f, 0f);
     }
