@@ -119,12 +119,13 @@ public static class PondModels
         return b.ToMesh("pond_Leaf");
     }
 
+    // Coarse rounds throughout: a decoration is a few dozen pixels across, and a software renderer pays per vertex.
     // Petals round a golden heart: an outer ring lying open and an inner ring standing up; white, so the
     // material's colour tints them.
     private static Mesh LotusFlower()
     {
         var b = new MeshBuilder();
-        var petal = Primitives.Sphere(0.5f, 8, 6);
+        var petal = Primitives.Sphere(0.5f, 6, 4);
         for (var i = 0; i < 7; i++)
         {
             var yaw = i * 360f / 7;
@@ -169,7 +170,7 @@ public static class PondModels
         }
         b.Append(SharedMesh(ArtShape.Box), Place(new Vector3(0.12f, 0.55f, 0.05f), new Vector3(0.08f, 1.1f, 0.02f), new Vector3(0f, 30f, -24f)), Tint(green, 0.15f));
         // A darker base where the clump meets the water.
-        b.Append(SharedMesh(ArtShape.Dome), Place(Vector3.Zero, new Vector3(0.7f, 0.18f, 0.55f)), Color.FromHex("#4F7A34"));
+        b.Append(Primitives.Sphere(0.5f, 8, 4), Place(Vector3.Zero, new Vector3(0.7f, 0.3f, 0.55f)), Color.FromHex("#4F7A34"));
         return b.ToMesh("pond_Reeds");
     }
 
@@ -181,7 +182,7 @@ public static class PondModels
         b.Append(rock, Place(new Vector3(0.5f, 0f, 0.3f), new Vector3(0.5f, 0.32f, 0.45f), new Vector3(0f, -30f, -8f)), Color.FromHex("#B5B0A4"));
         b.Append(rock, Place(new Vector3(-0.4f, 0f, 0.35f), new Vector3(0.38f, 0.24f, 0.34f), new Vector3(4f, 50f, 0f)), Color.FromHex("#8C969C"));
         // Moss on the big stone's crown.
-        b.Append(SharedMesh(ArtShape.Dome), Place(new Vector3(-0.05f, 0.27f, -0.02f), new Vector3(0.45f, 0.12f, 0.36f), new Vector3(0f, 20f, 0f)), Color.FromHex("#7FA24A"));
+        b.Append(Primitives.Sphere(0.5f, 8, 4), Place(new Vector3(-0.05f, 0.25f, -0.02f), new Vector3(0.45f, 0.16f, 0.36f), new Vector3(0f, 20f, 0f)), Color.FromHex("#7FA24A"));
         return b.ToMesh("pond_Stones");
     }
 
