@@ -26,7 +26,7 @@ public sealed class PondDecor : MonoBehaviour
     public const float SafeHalfWidth = 6.3f;
 
     /// <summary>Decorations per side of the course.</summary>
-    public const int SlotsPerSide = 18;
+    public const int SlotsPerSide = 14;
 
     /// <summary>A decoration this far ahead of the camera (along the diagonal) is below the bottom of the view.</summary>
     public const float NearAlong = 3f;
@@ -156,12 +156,12 @@ public sealed class PondDecor : MonoBehaviour
         var look = new GameObject("Look");
         look.transform.SetParent(drift.transform, false);
         var filter = look.AddComponent<MeshFilter>();
-        filter.sharedMesh = Get(Kind.Leaf);
+        filter.sharedMesh = Get(Kind.Leaves);
         look.AddComponent<MeshRenderer>().sharedMaterial = VertexColoured;
 
         var flower = new GameObject("Flower");
         flower.transform.SetParent(look.transform, false);
-        flower.AddComponent<MeshFilter>().sharedMesh = Get(Kind.LotusFlower);
+        flower.AddComponent<MeshFilter>().sharedMesh = Get(Kind.Flower);
         var petals = new Material(Shader.Lit, "art_LotusPetals") { color = PetalColours[index % PetalColours.Length] };
         petals.SetFloat("_Glossiness", 0.2f);
         flower.AddComponent<MeshRenderer>().sharedMaterial = petals;
@@ -227,17 +227,17 @@ public sealed class PondDecor : MonoBehaviour
     private void Place(Slot s, float along)
     {
         var pick = Draw(0f, 1f);
-        s.kind = pick < 0.42f ? Kind.Leaf : pick < 0.66f ? Kind.LotusFlower : pick < 0.86f ? Kind.Reeds : Kind.Stones;
+        s.kind = pick < 0.4f ? Kind.Leaves : pick < 0.65f ? Kind.Lotus : pick < 0.87f ? Kind.Reeds : Kind.Stones;
         var edgeKind = s.kind is Kind.Reeds or Kind.Stones;
         s.scale = s.kind switch
         {
-            Kind.Leaf => Draw(1.1f, 2f),
-            Kind.LotusFlower => Draw(1.1f, 1.6f),
+            Kind.Leaves => Draw(0.9f, 1.3f),
+            Kind.Lotus => Draw(0.9f, 1.2f),
             _ => Draw(1f, 1.5f),
         };
         var reach = (Radius(s.kind) + CircleRadius) * s.scale;
         // Leaves and flowers float near the band; reeds and stones stand farther out, at the edges of the view.
-        var extra = edgeKind ? Draw(0.8f, 5f) : Draw(0.05f, 3.5f);
+        var extra = edgeKind ? Draw(0.8f, 5f) : Draw(0.05f, 3f);
         s.along = along;
         s.across = s.side * (SafeHalfWidth + reach + extra);
         s.phase = Draw(0f, MathF.Tau);
@@ -247,10 +247,10 @@ public sealed class PondDecor : MonoBehaviour
             Kind.Stones => WaterTop - 0.12f,
             _ => WaterTop + 0.07f,
         };
-        s.look.sharedMesh = Get(s.kind == Kind.LotusFlower ? Kind.Leaf : s.kind, (int)(pick * 97f));
-        var floating = s.kind is Kind.Leaf or Kind.LotusFlower;
-        if (s.flower.activeSelf != (s.kind == Kind.LotusFlower))
-            s.flower.SetActive(s.kind == Kind.LotusFlower);
+        s.look.sharedMesh = Get(s.kind, (int)(pick * 97f));
+        var floating = s.kind is Kind.Leaves or Kind.Lotus;
+        if (s.flower.activeSelf != (s.kind == Kind.Lotus))
+            s.flower.SetActive(s.kind == Kind.Lotus);
         s.turn.enabled = floating;
         s.circle.enabled = floating;
         s.drift.localPosition = floating ? new Vector3(CircleRadius, 0f, 0f) : Vector3.Zero;
@@ -282,7 +282,7 @@ public sealed class PondDecor : MonoBehaviour
                 Place(s, along);
                 continue;
             }
-            if (s.kind is Kind.Leaf or Kind.LotusFlower)
+            if (s.kind is Kind.Leaves or Kind.Lotus)
             {
                 // Riding the low waves.
                 var p = s.root.position;

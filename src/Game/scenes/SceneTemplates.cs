@@ -165,12 +165,14 @@ public static class SceneTemplates
         var go = new GameObject("TrackPrediction");
         var line = go.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
-        line.startWidth = 0.08f;
+        line.startWidth = AimArcTint.Width;
         line.endWidth = 0.03f;
         line.startColor = Color.white;
         line.endColor = new Color(1f, 1f, 1f, 0.2f);
         line.sharedMaterial = SceneVisuals.Material(Color.white, water: false);
-        return go.AddComponent<PhysicsTrackPrediction>();
+        var prediction = go.AddComponent<PhysicsTrackPrediction>();
+        go.AddComponent<AimArcTint>();
+        return prediction;
     }
 
     /// <summary>The animal's blob shadow, riding under the live animal.</summary>

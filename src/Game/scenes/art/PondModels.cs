@@ -14,13 +14,24 @@ public static class PondModels
 {
     public enum Kind
     {
-        Leaf,
-        LotusFlower,
+        /// <summary>A few floating leaves of different sizes.</summary>
+        Leaves,
+
+        /// <summary>Leaves round a middle one that carries a lotus flower (drawn on its own).</summary>
+        Lotus,
+
+        /// <summary>A clump of reeds with a stone and a leaf at its foot.</summary>
         Reeds,
         Stones,
         Fish,
         Dragonfly,
+
+        /// <summary>The lotus flower alone, white: its material tints it.</summary>
+        Flower,
     }
+
+    /// <summary>Layouts per group kind; a variant number wraps.</summary>
+    public const int Variants = 3;
 
     /// <summary>Leaves' greens, darker than the lily pads' tops.</summary>
     public static readonly Color[] LeafGreens = [Color.FromHex("#3E8F45"), Color.FromHex("#4A9A3C"), Color.FromHex("#357F4F")];
@@ -54,24 +65,22 @@ public static class PondModels
         }
     }
 
-    /// <summary>The mesh of a kind; <paramref name="variant"/> picks a colour (leaves) and wraps.</summary>
+    /// <summary>The mesh of a kind; <paramref name="variant"/> picks a layout and its greens, and wraps.</summary>
     public static Mesh Get(Kind kind, int variant = 0)
     {
-        if (kind == Kind.Leaf)
-            variant = (int)((uint)variant % (uint)LeafGreens.Length);
-        else
-            variant = 0;
+        variant = kind is Kind.Leaves or Kind.Lotus or Kind.Reeds or Kind.Stones ? (int)((uint)variant % Variants) : 0;
         lock (_gate)
         {
             if (_meshes.TryGetValue((kind, variant), out var made))
                 return made;
             made = kind switch
             {
-                Kind.Leaf => Leaf(LeafGreens[variant]),
-                Kind.LotusFlower => LotusFlower(),
-                Kind.Reeds => Reeds(),
+                Kind.Leaves => LeafGroup(variant, lotus: false),
+                Kind.Lotus => LeafGroup(variant, lotus: true),
+                Kind.Reeds => Reeds(variant),
                 Kind.Stones => Stones(),
                 Kind.Fish => Fish(),
+                Kind.Flower => LotusFlower(),
                 _ => Dragonfly(),
             };
             _meshes.Add((kind, variant), made);
@@ -82,13 +91,46 @@ public static class PondModels
     /// <summary>How far the kind reaches from its node in the water's plane, at scale 1 (for keeping clear of the course).</summary>
     public static float Radius(Kind kind) => kind switch
     {
-        Kind.Leaf => 0.5f,
-        Kind.LotusFlower => 0.35f,
-        Kind.Reeds => 0.55f,
+        Kind.Leaves => GroupReach,
+        Kind.Lotus => GroupReach,
+        Kind.Reeds => 0.95f,
         Kind.Stones => 0.75f,
         Kind.Fish => 0.45f,
+        Kind.Flower => 0.35f,
         _ => 0.9f, // the dragonfly, drawn at twice its size
     };
+
+    // No leaf of a group lies farther out than this.
+    private const float GroupReach = 1.45f;
+
+    // A big leaf in the middle and two or three smaller ones round it, turned every way, in mixed greens.
+    private static Mesh LeafGroup(int variant, bool lotus)
+    {
+        var random = new System.Random(17 + variant * 5 + (lotus ? 1 : 0));
+        float draw(float min, float max) => min + (max - min) * (float)random.NextDouble();
+        var b = new MeshBuilder();
+        var leaf = Leaf(LeafGreens[variant % LeafGreens.Length]);
+        var middle = lotus ? 1.05f : draw(0.9f, 1.2f);
+        b.Append(leaf, Place(Vector3.Zero, new Vector3(middle, 1f, middle), new Vector3(0f, draw(0f, 360f), 0f)));
+        var others = 2 + variant % 2;
+        var start = draw(0f, 360f);
+        for (var i = 0; i < others; i++)
+        {
+            var size = draw(0.45f, 0.75f);
+            var angle = (start + i * 360f / others + draw(-25f, 25f)) * MathF.PI / 180f;
+            // Touching the middle leaf, never beyond the group's reach.
+            var distance = MathF.Min(middle * 0.5f + size * 0.45f, GroupReach - size * 0.5f);
+            var at = new Vector3(MathF.Cos(angle) * distance, draw(-0.01f, 0.01f), MathF.Sin(angle) * distance);
+            var green = Leaf(LeafGreens[(variant + i + 1) % LeafGreens.Length]);
+            b.Append(green, Place(at, new Vector3(size, 1f, size), new Vector3(0f, draw(0f, 360f), 0f)));
+        }
+        if (!lotus && variant == 1)
+        {
+            // A closed bud standing on a small leaf.
+            b.Append(Primitives.Sphere(0.5f, 6, 4), Place(new Vector3(0.3f, 0.12f, -0.2f), new Vector3(0.14f, 0.22f, 0.14f)), Color.FromHex("#F59BC0"));
+        }
+        return b.ToMesh(lotus ? "pond_LotusLeaves" : "pond_Leaves");
+    }
 
     private static Matrix4x4 Place(Vector3 position, Vector3 scale, Vector3 euler = default) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(position);
@@ -145,9 +187,14 @@ public static class PondModels
     }
 
     // Stems leaning a little out from the clump, two with brown cattails; one leaf blade bent over.
-    private static Mesh Reeds()
+    private static Mesh Reeds(int variant)
     {
         var b = new MeshBuilder();
+        // A stone or a leaf at the clump's foot, by layout.
+        if (variant != 1)
+            b.Append(Primitives.Sphere(0.5f, 8, 6, flat: true), Place(new Vector3(0.45f, -0.02f, 0.35f), new Vector3(0.42f, 0.26f, 0.36f), new Vector3(0f, 30f * variant, 0f)), Color.FromHex("#A3A9A8"));
+        if (variant != 2)
+            b.Append(Leaf(LeafGreens[variant]), Place(new Vector3(-0.4f, 0.1f, 0.38f), new Vector3(0.6f, 1f, 0.6f), new Vector3(0f, 70f + 40f * variant, 0f)));
         var stem = Primitives.Cylinder(0.5f, 1f, 6);
         var cattail = Primitives.Capsule(0.5f, 2f, 6, 4);
         (float x, float z, float h, float lean, bool tail)[] stems =
