@@ -26,7 +26,7 @@ public sealed class PondDecor : MonoBehaviour
     public const float SafeHalfWidth = 6.3f;
 
     /// <summary>Decorations per side of the course.</summary>
-    public const int SlotsPerSide = 14;
+    public const int SlotsPerSide = 12;
 
     /// <summary>A decoration this far ahead of the camera (along the diagonal) is below the bottom of the view.</summary>
     public const float NearAlong = 3f;
@@ -237,7 +237,8 @@ public sealed class PondDecor : MonoBehaviour
         };
         var reach = (Radius(s.kind) + CircleRadius) * s.scale;
         // Leaves and flowers float near the band; reeds and stones stand farther out, at the edges of the view.
-        var extra = edgeKind ? Draw(0.8f, 5f) : Draw(0.05f, 3f);
+        // Most floating groups hug the band's edge, so an upright window, which shows little beyond it, still has some.
+        var extra = edgeKind ? Draw(0.8f, 5f) : Draw(0f, 1f) < 0.6f ? Draw(0f, 0.4f) : Draw(0.4f, 3f);
         s.along = along;
         s.across = s.side * (SafeHalfWidth + reach + extra);
         s.phase = Draw(0f, MathF.Tau);

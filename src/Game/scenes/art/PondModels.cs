@@ -139,8 +139,8 @@ public static class PondModels
     private static Mesh Leaf(Color green)
     {
         var b = new MeshBuilder();
-        const int segments = 18;
-        const float notch = 0.5f; // radians left open
+        const int segments = 11;
+        const float notch = 0.55f; // radians left open
         var rim = Shade(green, 0.3f);
         var face = Tint(green, 0.08f);
         for (var s = 0; s < segments; s++)
@@ -157,7 +157,8 @@ public static class PondModels
             b.AddQuad(p0 + top, p1 + top, p1, p0);
         }
         // The vein from the centre to the rim opposite the notch.
-        b.Append(SharedMesh(ArtShape.Box), Place(new Vector3(-0.22f, 0.032f, 0f), new Vector3(0.44f, 0.004f, 0.025f)), Tint(green, 0.35f));
+        b.Color = Tint(green, 0.35f);
+        b.AddQuad(new Vector3(-0.46f, 0.032f, 0.012f), new Vector3(0f, 0.032f, 0.012f), new Vector3(0f, 0.032f, -0.012f), new Vector3(-0.46f, 0.032f, -0.012f));
         return b.ToMesh("pond_Leaf");
     }
 
@@ -167,7 +168,7 @@ public static class PondModels
     private static Mesh LotusFlower()
     {
         var b = new MeshBuilder();
-        var petal = Primitives.Sphere(0.5f, 6, 4);
+        var petal = Primitives.Sphere(0.5f, 5, 3);
         for (var i = 0; i < 7; i++)
         {
             var yaw = i * 360f / 7;
@@ -182,7 +183,7 @@ public static class PondModels
             var at = Vector3.Transform(new Vector3(0f, 0.2f, 0.07f), dir);
             b.Append(petal, Place(at, new Vector3(0.13f, 0.06f, 0.28f), new Vector3(-62f, yaw, 0f)), new Color(1f, 0.93f, 0.96f, 1f));
         }
-        b.Append(SharedMesh(ArtShape.Cylinder), Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.12f, 0.08f, 0.12f)), Color.FromHex("#FFD23F"));
+        b.Append(Primitives.Cylinder(0.5f, 1f, 8), Place(new Vector3(0f, 0.2f, 0f), new Vector3(0.12f, 0.08f, 0.12f)), Color.FromHex("#FFD23F"));
         return b.ToMesh("pond_Lotus");
     }
 
@@ -192,11 +193,11 @@ public static class PondModels
         var b = new MeshBuilder();
         // A stone or a leaf at the clump's foot, by layout.
         if (variant != 1)
-            b.Append(Primitives.Sphere(0.5f, 8, 6, flat: true), Place(new Vector3(0.45f, -0.02f, 0.35f), new Vector3(0.42f, 0.26f, 0.36f), new Vector3(0f, 30f * variant, 0f)), Color.FromHex("#A3A9A8"));
+            b.Append(Primitives.Sphere(0.5f, 7, 4), Place(new Vector3(0.45f, -0.02f, 0.35f), new Vector3(0.42f, 0.26f, 0.36f), new Vector3(0f, 30f * variant, 0f)), Color.FromHex("#A3A9A8"));
         if (variant != 2)
             b.Append(Leaf(LeafGreens[variant]), Place(new Vector3(-0.4f, 0.1f, 0.38f), new Vector3(0.6f, 1f, 0.6f), new Vector3(0f, 70f + 40f * variant, 0f)));
-        var stem = Primitives.Cylinder(0.5f, 1f, 6);
-        var cattail = Primitives.Capsule(0.5f, 2f, 6, 4);
+        var stem = Primitives.Cylinder(0.5f, 1f, 4);
+        var cattail = Primitives.Capsule(0.5f, 2f, 5, 2);
         (float x, float z, float h, float lean, bool tail)[] stems =
         [
             (0f, 0f, 1.9f, 4f, true), (0.18f, 0.1f, 1.5f, 10f, false), (-0.16f, 0.12f, 1.7f, -8f, true),
@@ -224,7 +225,7 @@ public static class PondModels
     private static Mesh Stones()
     {
         var b = new MeshBuilder();
-        var rock = Primitives.Sphere(0.5f, 8, 6, flat: true);
+        var rock = Primitives.Sphere(0.5f, 7, 4);
         b.Append(rock, Place(new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 0.5f, 0.75f), new Vector3(0f, 20f, 6f)), Color.FromHex("#9AA3A8"));
         b.Append(rock, Place(new Vector3(0.5f, 0f, 0.3f), new Vector3(0.5f, 0.32f, 0.45f), new Vector3(0f, -30f, -8f)), Color.FromHex("#B5B0A4"));
         b.Append(rock, Place(new Vector3(-0.4f, 0f, 0.35f), new Vector3(0.38f, 0.24f, 0.34f), new Vector3(4f, 50f, 0f)), Color.FromHex("#8C969C"));
@@ -237,7 +238,7 @@ public static class PondModels
     private static Mesh Fish()
     {
         var b = new MeshBuilder();
-        var round = Primitives.Sphere(0.5f, 10, 6);
+        var round = Primitives.Sphere(0.5f, 7, 4);
         b.Append(round, Place(Vector3.Zero, new Vector3(0.26f, 0.16f, 0.62f)), Color.FromHex("#FF7A2E"));
         b.Append(round, Place(new Vector3(0f, 0.045f, 0.08f), new Vector3(0.2f, 0.08f, 0.26f)), Color.FromHex("#FFF4E8"));
         b.Append(SharedMesh(ArtShape.Cone), Place(new Vector3(0f, 0f, -0.38f), new Vector3(0.3f, 0.22f, 0.04f), new Vector3(-90f, 0f, 0f)), Color.FromHex("#FF9A50"));
@@ -248,7 +249,7 @@ public static class PondModels
     private static Mesh Dragonfly()
     {
         var b = new MeshBuilder();
-        var round = Primitives.Sphere(0.5f, 8, 6);
+        var round = Primitives.Sphere(0.5f, 6, 3);
         b.Append(Primitives.Capsule(0.5f, 2f, 6, 4), Place(new Vector3(0f, 0f, -0.12f), new Vector3(0.05f, 0.24f, 0.05f), new Vector3(90f, 0f, 0f)), Color.FromHex("#2E7BD6"));
         b.Append(round, Place(new Vector3(0f, 0.01f, 0.14f), new Vector3(0.1f, 0.09f, 0.1f)), Color.FromHex("#1E5FA8"));
         var wing = Color.FromHex("#E8F6FF");
