@@ -36,6 +36,9 @@ public sealed class PondDecor : MonoBehaviour
 
     private const float WaterTop = GameScene.WaterDepth;
     private const float CircleRadius = 0.2f;
+    private const float TurnSpeed = 2.5f;
+    // High above the pond: behind and above a camera that looks down at it, so never drawn.
+    private static readonly Vector3 Parked = new(0f, 10000f, 0f);
 
     /// <summary>The across axis: the right of the main diagonal.</summary>
     public static readonly Vector3 Across = Vector3.Normalize(new Vector3(1f, 0f, -1f));
@@ -78,6 +81,7 @@ public sealed class PondDecor : MonoBehaviour
         public float scale;
         public float phase;
         public float height;
+        public float circleSpeed;
 
         /// <summary>How far the decoration reaches from the diagonal at its nearest, in the water's plane.</summary>
         public float InnerEdge => MathF.Abs(across) - (Radius(kind) + CircleRadius) * scale;
@@ -113,8 +117,14 @@ public sealed class PondDecor : MonoBehaviour
             return;
         _built = true;
         _random = new System.Random(seed);
-        // The decorative behaviours draw their randomness when made: from a source of their own, so the course's
-        // draws stay the same with or without the pond around it.
+        // Every look is made now, not when a decoration first wears it in play.
+        foreach (var kind in Enum.GetValues<Kind>())
+        {
+            for (var variant = 0; variant < Variants; variant++)
+                Get(kind, variant);
+        }
+        // The decorative behaviours draw their randomness when made: from a source of their own, so building the
+        // pond leaves the course's draws as they were (a flower's later colour steps draw from the game's source).
         var host = GameHost.Current;
         var courseRandom = host?.RandomSource;
         if (host != null)
@@ -142,7 +152,7 @@ public sealed class PondDecor : MonoBehaviour
         turn.rotX = false;
         turn.rotZ = false;
         // The spin is the square of the speed: 2.5 turns a leaf by about 3 to 6 degrees a second.
-        turn.rotateSpeed = 2.5f;
+        turn.rotateSpeed = TurnSpeed;
         turn.vtEular = new Vector3(0f, Engine.Random.Range(0.5f, 1f) * turn.rotateSpeed * (Engine.Random.value < 0.5f ? -1f : 1f), 0f);
 
         var drift = new GameObject("Drift");
@@ -150,7 +160,8 @@ public sealed class PondDecor : MonoBehaviour
         drift.transform.localPosition = new Vector3(CircleRadius, 0f, 0f);
         var circle = drift.AddComponent<MovingInCircles>();
         circle.pivot = root.transform;
-        circle.speed = Engine.Random.Range(6f, 14f);
+        var circleSpeed = Engine.Random.Range(6f, 14f);
+        circle.speed = circleSpeed;
         circle.clockwise = Engine.Random.value < 0.5f;
 
         var look = new GameObject("Look");
@@ -177,6 +188,7 @@ public sealed class PondDecor : MonoBehaviour
         return new Slot
         {
             root = root.transform,
+            circleSpeed = circleSpeed,
             drift = drift.transform,
             look = filter,
             flower = flower,
@@ -192,7 +204,7 @@ public sealed class PondDecor : MonoBehaviour
         go.transform.SetParent(transform, false);
         go.AddComponent<MeshFilter>().sharedMesh = Get(kind);
         go.AddComponent<MeshRenderer>().sharedMaterial = VertexColoured;
-        go.SetActive(false);
+        go.transform.position = Parked;
         return go;
     }
 
@@ -250,10 +262,14 @@ public sealed class PondDecor : MonoBehaviour
         };
         s.look.sharedMesh = Get(s.kind, (int)(pick * 97f));
         var floating = s.kind is Kind.Leaves or Kind.Lotus;
-        if (s.flower.activeSelf != (s.kind == Kind.Lotus))
-            s.flower.SetActive(s.kind == Kind.Lotus);
-        s.turn.enabled = floating;
-        s.circle.enabled = floating;
+        // Nothing is switched on or off in play (that costs the engine's bookkeeping): a flower not worn is parked
+        // out of sight, and what does not float stands still.
+        if (s.kind == Kind.Lotus)
+            s.flower.transform.localPosition = Vector3.Zero;
+        else
+            s.flower.transform.position = Parked;
+        s.turn.rotateSpeed = floating ? TurnSpeed : 0f;
+        s.circle.speed = floating ? s.circleSpeed : 0f;
         s.drift.localPosition = floating ? new Vector3(CircleRadius, 0f, 0f) : Vector3.Zero;
         s.drift.localRotation = Quaternion.Identity;
         s.root.localScale = new Vector3(s.scale, s.scale, s.scale);
@@ -319,7 +335,6 @@ public sealed class PondDecor : MonoBehaviour
         // The fish swims down the view towards the camera; the dragonfly flies up it, away.
         c.along = c == _fish ? cameraAlong + Draw(34f, 44f) : cameraAlong + Draw(12f, 16f);
         c.speed = c == _fish ? Draw(2.4f, 3.2f) : Draw(3.4f, 4.4f);
-        c.node.gameObject.SetActive(true);
     }
 
     private void MoveFish(float dt, float cameraAlong)
@@ -332,7 +347,7 @@ public sealed class PondDecor : MonoBehaviour
         if (c.along < cameraAlong + NearAlong)
         {
             c.active = false;
-            c.node.gameObject.SetActive(false);
+            c.node.position = Parked;
             return;
         }
         var wiggle = MathF.Sin(c.age * 7f);
@@ -354,7 +369,7 @@ public sealed class PondDecor : MonoBehaviour
         if (c.along > cameraAlong + 48f)
         {
             c.active = false;
-            c.node.gameObject.SetActive(false);
+            c.node.position = Parked;
             return;
         }
         var sway = 0.35f * MathF.Sin(c.age * 1.7f);

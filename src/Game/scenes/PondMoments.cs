@@ -135,6 +135,7 @@ public sealed class PondMoments : MonoBehaviour
         _spout = spout.transform;
 
         BuildFlash();
+        _streakTexts ??= MakeStreakTexts();
     }
 
     private ParticleSystem Specks(string name, ParticleSystemShapeType shape, Color colour, float gravity)
@@ -157,6 +158,9 @@ public sealed class PondMoments : MonoBehaviour
         ps.sizeOverLifetime.start = 1f;
         ps.sizeOverLifetime.end = 0.35f;
         ps.sharedMaterial = new Material(Shader.Particles, "fx_" + name);
+        // Room for every speck now, so the first landing grows no list.
+        ps.Emit(ps.main.maxParticles);
+        ps.Clear(false);
         return ps;
     }
 
