@@ -18,7 +18,8 @@ namespace Game.Tests.ui;
 /// <summary>
 /// The pond and its moments in a real window, played by the built-in player on frames of exactly 1/60 s: a first
 /// run's start with the first-jump hint, a flight over the decorated pond, a centre streak with its count, a fall with
-/// its splash and rings, and a landscape window; each saved as a PNG (test output folder "pond-shots").
+/// its splash and rings, the next run's start without the hint, and a landscape window; each saved as a PNG (test
+/// output folder "pond-shots").
 /// </summary>
 public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
 {
@@ -86,7 +87,14 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         });
         Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
         Assert.True(File.Exists(Path.Combine(ShotFolder, "fall-splash.png")));
+
+        // The next run starts without the hint: the player has landed once.
+        _player = Replace(() => _host.RunFrames(1));
+        _player.Restart();
+        Assert.True(_player.WaitUntilReady());
+        _host.RunFrames(30);
         Assert.False(hint.Showing);
+        Shoot("run-start");
     });
 
     [WindowFact]
