@@ -26,7 +26,7 @@ public sealed class PondDecor : MonoBehaviour
     public const float SafeHalfWidth = 6.3f;
 
     /// <summary>Decorations per side of the course.</summary>
-    public const int SlotsPerSide = 12;
+    public const int SlotsPerSide = 11;
 
     /// <summary>A decoration this far ahead of the camera (along the diagonal) is below the bottom of the view.</summary>
     public const float NearAlong = 3f;

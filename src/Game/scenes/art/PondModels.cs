@@ -121,7 +121,7 @@ public static class PondModels
             // Touching the middle leaf, never beyond the group's reach.
             var distance = MathF.Min(middle * 0.5f + size * 0.45f, GroupReach - size * 0.5f);
             var at = new Vector3(MathF.Cos(angle) * distance, draw(-0.01f, 0.01f), MathF.Sin(angle) * distance);
-            var green = Leaf(LeafGreens[(variant + i + 1) % LeafGreens.Length]);
+            var green = Leaf(LeafGreens[(variant + i + 1) % LeafGreens.Length], rim: false);
             b.Append(green, Place(at, new Vector3(size, 1f, size), new Vector3(0f, draw(0f, 360f), 0f)));
         }
         if (!lotus && variant == 1)
@@ -136,12 +136,12 @@ public static class PondModels
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(euler)) * Matrix4x4.CreateTranslation(position);
 
     // A round leaf, one unit across, with the notch of a water-lily leaf; a thin darker rim under the face.
-    private static Mesh Leaf(Color green)
+    private static Mesh Leaf(Color green, bool rim = true)
     {
         var b = new MeshBuilder();
         const int segments = 11;
         const float notch = 0.55f; // radians left open
-        var rim = Shade(green, 0.3f);
+        var edge = Shade(green, 0.3f);
         var face = Tint(green, 0.08f);
         for (var s = 0; s < segments; s++)
         {
@@ -152,7 +152,9 @@ public static class PondModels
             var top = new Vector3(0f, 0.03f, 0f);
             b.Color = face;
             b.AddTriangle(top, p1 + top, p0 + top);
-            b.Color = rim;
+            if (!rim)
+                continue;
+            b.Color = edge;
             // The rim: a short wall from the face down to the water line.
             b.AddQuad(p0 + top, p1 + top, p1, p0);
         }
@@ -169,16 +171,16 @@ public static class PondModels
     {
         var b = new MeshBuilder();
         var petal = Primitives.Sphere(0.5f, 5, 3);
-        for (var i = 0; i < 7; i++)
+        for (var i = 0; i < 6; i++)
         {
-            var yaw = i * 360f / 7;
+            var yaw = i * 360f / 6;
             var dir = Quat.Euler(0f, yaw, 0f);
             var at = Vector3.Transform(new Vector3(0f, 0.1f, 0.16f), dir);
             b.Append(petal, Place(at, new Vector3(0.16f, 0.07f, 0.34f), new Vector3(-28f, yaw, 0f)), Color.white);
         }
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 4; i++)
         {
-            var yaw = 36f + i * 72f;
+            var yaw = 45f + i * 90f;
             var dir = Quat.Euler(0f, yaw, 0f);
             var at = Vector3.Transform(new Vector3(0f, 0.2f, 0.07f), dir);
             b.Append(petal, Place(at, new Vector3(0.13f, 0.06f, 0.28f), new Vector3(-62f, yaw, 0f)), new Color(1f, 0.93f, 0.96f, 1f));
@@ -195,7 +197,7 @@ public static class PondModels
         if (variant != 1)
             b.Append(Primitives.Sphere(0.5f, 7, 4), Place(new Vector3(0.45f, -0.02f, 0.35f), new Vector3(0.42f, 0.26f, 0.36f), new Vector3(0f, 30f * variant, 0f)), Color.FromHex("#A3A9A8"));
         if (variant != 2)
-            b.Append(Leaf(LeafGreens[variant]), Place(new Vector3(-0.4f, 0.1f, 0.38f), new Vector3(0.6f, 1f, 0.6f), new Vector3(0f, 70f + 40f * variant, 0f)));
+            b.Append(Leaf(LeafGreens[variant], rim: false), Place(new Vector3(-0.4f, 0.1f, 0.38f), new Vector3(0.6f, 1f, 0.6f), new Vector3(0f, 70f + 40f * variant, 0f)));
         var stem = Primitives.Cylinder(0.5f, 1f, 4);
         var cattail = Primitives.Capsule(0.5f, 2f, 5, 2);
         (float x, float z, float h, float lean, bool tail)[] stems =
