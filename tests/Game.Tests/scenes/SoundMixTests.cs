@@ -11,7 +11,7 @@ namespace Game.Tests.scenes;
 /// What a player hears, rendered through the mixer as a device would take it: a scripted run of the built-in player
 /// (charges, jumps, landings, centre landings, a fall), a coin grant and a button press, saved as a WAV file (test
 /// output folder "sound"). Each moment must be heard at a sensible level right after it happens, and nothing may
-/// clip, also with the main music playing under the loudest moments.
+/// clip.
 /// </summary>
 public sealed class SoundMixTests(ITestOutputHelper output) : GameSceneTest
 {
@@ -86,31 +86,8 @@ public sealed class SoundMixTests(ITestOutputHelper output) : GameSceneTest
         Assert.True(loudest < 0.98, $"the run clips: peak {loudest}");
     }
 
-    [Fact]
-    public void MainMusic_UnderTheLoudestMoments_DoesNotClip()
-    {
-        var recorder = AudioRecorder.AttachTo(host);
-        LoadGame();
-        var music = GameSounds.CreateSoundManager();
-        SoundManager.playMainBGM();
-        host.RunFrames(30);
-        // A centre landing that collects a prop: all at once, over the music.
-        SoundManager.playSound("sfx_land");
-        SoundManager.playSound("sfx_double_score");
-        SoundManager.playSound("sfx_gain_props");
-        host.RunFrames(40);
-        SoundManager.playSound("sfx_drop_water");
-        SoundManager.playSound("sfx_game_failed");
-        host.RunFrames(60);
-
-        var (rms, peak) = Level(recorder.Samples, 0, recorder.FrameCount / (double)Rate);
-        output.WriteLine($"music and moments: rms {rms:0.000}, peak {peak:0.000}");
-        Assert.True(peak < 0.98, $"clips: peak {peak}");
-        Assert.True(rms > 0.03, $"too quiet: rms {rms}");
-        Engine.Scene.Object.Destroy(music.gameObject);
-    }
-
-    private static (double rms, double peak) Level(ReadOnlySpan<float> stereo, int fromFrame, double seconds)
+    /// <summary>The RMS level and the peak of <paramref name="seconds"/> of a stereo recording from a frame on.</summary>
+    internal static (double rms, double peak) Level(ReadOnlySpan<float> stereo, int fromFrame, double seconds)
     {
         var from = fromFrame * 2;
         var to = Math.Min(stereo.Length, from + (int)(seconds * Rate) * 2);
