@@ -77,7 +77,9 @@ public static class GameScene
         SceneTemplates.TrackPrediction();
         BuildBounds();
         SceneTemplates.CameraRig();
-        SceneTemplates.Sun();
+        PondDecor.Create(SceneTemplates.Sun());
+        PondMoments.Create();
+        FirstJumpHint.Create();
     }
 
     /// <summary>Borders (layer 13) along the main diagonal, shallow water (layer 4) over a solid bottom (layer 9).</summary>

@@ -154,6 +154,8 @@ public static class SceneTemplates
         camera.AddComponent<cameraMove>().dirRef = dirRef.transform;
         // Screens narrower than the design widen the view, so the band still fits across them.
         camera.AddComponent<cameraAdjust>();
+        // Landscape windows narrow it, so the pads stay as large as upright.
+        camera.AddComponent<LandscapeFraming>();
         return rig;
     }
 
@@ -163,12 +165,14 @@ public static class SceneTemplates
         var go = new GameObject("TrackPrediction");
         var line = go.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
-        line.startWidth = 0.08f;
+        line.startWidth = AimArcTint.Width;
         line.endWidth = 0.03f;
         line.startColor = Color.white;
         line.endColor = new Color(1f, 1f, 1f, 0.2f);
         line.sharedMaterial = SceneVisuals.Material(Color.white, water: false);
-        return go.AddComponent<PhysicsTrackPrediction>();
+        var prediction = go.AddComponent<PhysicsTrackPrediction>();
+        go.AddComponent<AimArcTint>();
+        return prediction;
     }
 
     /// <summary>The animal's blob shadow, riding under the live animal.</summary>

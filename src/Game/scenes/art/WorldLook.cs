@@ -67,17 +67,20 @@ public static class WorldLook
     /// drawing the bottom: it is only ever seen through the water, evenly lit, and a screen-sized box under the water
     /// doubles what a software renderer shades.
     /// </summary>
-    public static Color BottomSeenFromAbove
+    public static Color BottomSeenFromAbove => BottomLitBy(SunColor, SunIntensity);
+
+    /// <summary>The sun's colour late in a long run, a golden hour (the pond drifts towards it and back).</summary>
+    public static readonly Color SunWarmColor = Color.FromHex("#FFE0B5");
+
+    /// <summary>The flat bottom as a sun of this colour and strength and the sky light it from above.</summary>
+    public static Color BottomLitBy(Color sun, float intensity)
     {
-        get
-        {
-            var light = SunIntensity * MathF.Sin(SunElevation * MathF.PI / 180f);
-            return new Color(
-                BottomColor.r * (AmbientSky.r + SunColor.r * light),
-                BottomColor.g * (AmbientSky.g + SunColor.g * light),
-                BottomColor.b * (AmbientSky.b + SunColor.b * light),
-                1f);
-        }
+        var light = intensity * MathF.Sin(SunElevation * MathF.PI / 180f);
+        return new Color(
+            BottomColor.r * (AmbientSky.r + sun.r * light),
+            BottomColor.g * (AmbientSky.g + sun.g * light),
+            BottomColor.b * (AmbientSky.b + sun.b * light),
+            1f);
     }
 
     /// <summary>The bottom's material (shared, matt).</summary>

@@ -1,0 +1,147 @@
+using CoreFramework;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.Timing;
+using Game.Tests.network.support;
+using Game.Tests.persistence;
+using PondHop.Autoplay;
+using PondHop.Core;
+using PondHop.Scenes;
+using PondHop.Tests.Shared;
+using SubSystem.Network;
+using UIFramework;
+using Xunit.Abstractions;
+
+namespace Game.Tests.ui;
+
+/// <summary>
+/// The pond and its moments in a real window, played by the built-in player on frames of exactly 1/60 s: a first
+/// run's start with the first-jump hint, a flight over the decorated pond, a centre streak with its count, a fall with
+/// its splash and rings, the next run's start without the hint, and a landscape window; each saved as a PNG (test
+/// output folder "pond-shots").
+/// </summary>
+public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "pond-shots");
+
+    private WindowHost? _host;
+    private GameProgressScope? _progress;
+    private AutoPlayer? _player;
+
+    public void Dispose()
+    {
+        _player?.Dispose();
+        Time.timeScale = 1f;
+        if (_host is { } host)
+            TestThread.Run(host.Dispose);
+        ProcessState.Reset();
+        _progress?.Dispose();
+    }
+
+    [WindowFact]
+    public void Portrait_HintFlightStreakAndFall_AreShot() => TestThread.Run(() =>
+    {
+        var moments = Open(540, 960);
+        var hint = Engine.Scene.Object.FindObjectOfType<FirstJumpHint>()!;
+        Assert.True(_player!.WaitUntilReady());
+        _host!.RunFrames(50);
+        Assert.True(hint.Showing);
+        Shoot("first-jump-hint");
+
+        // The first jump: shot in the air, near the top of its arc.
+        var shotFlight = false;
+        _player = Replace(() =>
+        {
+            _host.RunFrames(1);
+            var animal = AnimalCreator.Instance?.currentAnimal?.ActiveControl;
+            if (!shotFlight && animal is { jumping: true, body: { } body } && body.velocity.Y < 0.3f)
+            {
+                shotFlight = true;
+                Shoot("mid-flight", frames: 0);
+            }
+        });
+        Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        Assert.True(shotFlight);
+        Assert.False(hint.Showing);
+        Assert.True(_gameProgress.GetBool(FirstJumpHint.DoneKey));
+
+        // Aimed at the middle, the landings make a streak.
+        for (var i = 0; i < 8 && moments.StreakShown < 3; i++)
+            Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
+        Assert.True(moments.StreakShown >= 3, "no streak of three");
+        _host.RunFrames(6);
+        Shoot("centre-streak");
+
+        // A fifth of a second after the fall: the spout up, the droplets in the air, the rings spreading.
+        var sinceFall = -1;
+        _eventManager.attachEvent(this, eventType.FALL_IN_WATER, _ => sinceFall = 0);
+        _player = Replace(() =>
+        {
+            _host.RunFrames(1);
+            if (sinceFall >= 0 && ++sinceFall == 14)
+            {
+                Assert.True(moments.Splashing && moments.RingsActive >= 1 && moments.SpecksAlive > 0);
+                Shoot("fall-splash", frames: 0);
+            }
+        });
+        Assert.Equal(JumpOutcome.Failed, _player.Jump(miss: true));
+        Assert.True(File.Exists(Path.Combine(ShotFolder, "fall-splash.png")));
+
+        // The next run starts without the hint: the player has landed once.
+        _player = Replace(() => _host.RunFrames(1));
+        _player.Restart();
+        Assert.True(_player.WaitUntilReady());
+        _host.RunFrames(30);
+        Assert.False(hint.Showing);
+        Shoot("run-start");
+    });
+
+    [WindowFact]
+    public void Landscape_TheCourseAsLargeAsUpright_IsShot() => TestThread.Run(() =>
+    {
+        Open(1280, 720);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(JumpOutcome.Landed, _player!.Jump(miss: false));
+        Assert.True(_player!.WaitUntilReady());
+        _host!.RunFrames(30);
+        Shoot("landscape-1280x720");
+    });
+
+    private PondMoments Open(int width, int height)
+    {
+        _host = new WindowHost(new WindowHostOptions { Width = width, Height = height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
+        Directory.CreateDirectory(ShotFolder);
+        Engine.Random.InitState(11);
+        RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":30,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
+        ScreenTemplates.UiManagerObject();
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.SceneName);
+        _host.RunFrames(1);
+        _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
+        _player = Replace(() => _host.RunFrames(1));
+        return Engine.Scene.Object.FindObjectOfType<PondMoments>()!;
+    }
+
+    private AutoPlayer Replace(Action frame)
+    {
+        _player?.Dispose();
+        return new AutoPlayer(_host!, frame, 1.0 / 60);
+    }
+
+    private void Shoot(string name, int frames = 2)
+    {
+        var path = Path.Combine(ShotFolder, name + ".png");
+        File.Delete(path);
+        _host!.RequestScreenshot(path);
+        output.WriteLine("screenshot " + path);
+        if (frames == 0)
+            return;
+        _host.RunFrames(frames);
+        Assert.True(File.Exists(path), "no screenshot " + path);
+    }
+}
