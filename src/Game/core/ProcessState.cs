@@ -91,6 +91,11 @@ public static class ProcessState
         SingletonComp<uiFrameServError>.ForgetInstance();
         SingletonComp<uiInputPanel>.ForgetInstance();
         uiFrameServError.resetRunning();
+        SingletonComp<uiFrame_CommonPopup>.ForgetInstance();
+        SingletonComp<uiFrame_NotifyCenter>.ForgetInstance();
+        SingletonComp<uiFrame_NotifyTop>.ForgetInstance();
+        uiNotifyTopItem.resetActive();
+        NoticeCounters.Reset();
         ScoreUpload.ResetCount();
     }
 }

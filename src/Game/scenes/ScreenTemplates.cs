@@ -43,6 +43,7 @@ public static class ScreenTemplates
         var record = NewRecordScreen(root.transform);
         var netError = NetErrorScreen(root.transform);
         BlackFade(root.transform);
+        NoticeTemplates.Build(root.transform);
         ServerBanner(root.transform);
         var (poolRoot, flat) = FloatingTexts(root.transform);
 
