@@ -35,7 +35,8 @@ public static class ScreenTemplates
         root.SetActive(false);
 
         AnimPreset(root.transform);
-        Hud(root.transform);
+        var hud = Hud(root.transform);
+        SettingsTemplates.SettingsPanel(root.transform, hud);
         var failed = FailedScreen(root.transform);
         var redbag = RewardScreenTemplates.RedbagScreen(root.transform);
         var rewardShow = RewardScreenTemplates.RewardShowScreen(root.transform);
