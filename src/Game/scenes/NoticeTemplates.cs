@@ -103,6 +103,7 @@ public static class NoticeTemplates
         item._content = content;
         var frame = go.AddComponent<uiFrame_NotifyTop>();
         frame.itemTemplate = item;
+        go.AddComponent<RecordNotice>();
         return frame;
     }
 }

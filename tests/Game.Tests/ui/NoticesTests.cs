@@ -221,4 +221,51 @@ public sealed class NoticesTests : ScreensTest
         Press(Popup._btn_ok!);
         Assert.True(answered);
     }
+    [Fact]
+    public void NewSkin_ClosedFromItsScreen_IsToldInACentreNotice()
+    {
+        var skin = Spawner.Animals.Single(a => a.key == "Frog");
+        CoreFramework._eventManager.postEvent(CoreFramework.eventType.GET_ANIMAL_SKIN, skin);
+        SettleAnimation();
+
+        Press(manager.canvas_rewardshow!.btnClose!);
+
+        Assert.True(skin.unlocked);
+        var notice = Centre._ls_items[0];
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.Equal("解锁新皮肤：" + skin.name, notice._title!.text);
+    }
+
+    [Fact]
+    public void RecordRun_EveryRecordLanding_KeepsOneTopNoticeUp()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            CoreFramework._eventManager.postEvent(CoreFramework.eventType.NEW_MAXSCORE_UPDATE);
+            host.Advance(1.5);
+        }
+
+        var up = Top._ls_items.Where(n => n.gameObject.activeSelf).ToList();
+        Assert.Single(up);
+        Assert.Equal(GameNotices.RecordTitle, up[0]._title!.text);
+        Assert.True(up[0]._start_wait);
+    }
+
+    [Fact]
+    public void Summary_OfTheEconomyPlayer_WritesTheNoticesShownAndPopupsAnswered()
+    {
+        uiFrame_NotifyCenter.show("一", "", Color.white, 1f, null);
+        uiFrame_NotifyTop.show("二", "", "", Color.white, Color.white, 1f, null, true);
+        uiFrame_NotifyTop.show("二", "", "again", Color.white, Color.white, 1f, null, true);
+        uiFrame_CommonPopup.showConfirmDlg("提示", "", "", null);
+        host.RunFrames(1);
+        Press(Popup._btn_ok!);
+        var summary = new PondHop.Autoplay.AutoplaySummary { NoticesShown = NoticeCounters.NoticesShown, PopupsAnswered = NoticeCounters.PopupsAnswered };
+
+        using var json = System.Text.Json.JsonDocument.Parse(summary.ToJson());
+
+        Assert.Equal(3, json.RootElement.GetProperty("noticesShown").GetInt32());
+        Assert.Equal(1, json.RootElement.GetProperty("popupsAnswered").GetInt32());
+        Assert.False(System.Text.Json.JsonDocument.Parse(new PondHop.Autoplay.AutoplaySummary().ToJson()).RootElement.TryGetProperty("noticesShown", out _));
+    }
 }

@@ -79,6 +79,12 @@ public sealed class AutoplaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? Coins { get; set; }
 
+    /// <summary>Centre and top notices shown (a top notice refreshed in place counts again).</summary>
+    public int? NoticesShown { get; set; }
+
+    /// <summary>Common popups closed by one of their buttons.</summary>
+    public int? PopupsAnswered { get; set; }
+
     /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? AllocatedBytesRewardFrameMedian { get; set; }
 
@@ -127,6 +133,10 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinProps", skins);
             if (Coins is { } c)
                 w.WriteNumber("coins", c);
+            if (NoticesShown is { } notices)
+                w.WriteNumber("noticesShown", notices);
+            if (PopupsAnswered is { } answered)
+                w.WriteNumber("popupsAnswered", answered);
             if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
                 w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
             if (AllocatedBytesRewardFrameMax is { } rewardMax)

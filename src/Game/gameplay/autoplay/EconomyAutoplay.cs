@@ -146,6 +146,8 @@ public sealed class EconomyAutoplay : IDisposable
         summary.Gifts = Gifts;
         summary.SkinProps = SkinProps;
         summary.Coins = Counter();
+        summary.NoticesShown = NoticeCounters.NoticesShown;
+        summary.PopupsAnswered = NoticeCounters.PopupsAnswered;
     }
 
     // The number on the coin counter; the count behind it when the counter shows no number; none once the scene is
