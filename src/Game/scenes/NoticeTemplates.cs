@@ -17,8 +17,8 @@ public static class NoticeTemplates
     public const int CentreNoticeOrder = 55;
     public const int TopNoticeOrder = 56;
 
-    /// <summary>Where centre notices hold: a little above the middle, clear of the modals' buttons.</summary>
-    public const float CentreNoticeY = 150f;
+    /// <summary>Where centre notices hold: just above the middle, under the top notices even as they rise out.</summary>
+    public const float CentreNoticeY = 40f;
 
     /// <summary>Where top notices hold, from the top edge: under the HUD's buttons, over the open view.</summary>
     public const float TopNoticeY = -400f;
@@ -47,7 +47,7 @@ public static class NoticeTemplates
         iconRt.gameObject.SetActive(false);
 
         var content = Widgets.Text(panel, "Content", "", ScreenStyle.BodySize, ScreenStyle.Ink, TextAnchor.MiddleCenter,
-            new Vector2(0f, -10f), new Vector2(520f, 150f));
+            new Vector2(0f, uiFrame_CommonPopup.ContentAloneY), new Vector2(520f, 150f));
         var cancel = Widgets.Button(panel, "btnCancel", "取消", ScreenStyle.Quiet, new Vector2(-140f, -170f), new Vector2(240f, 100f));
         var ok = Widgets.Button(panel, "btnOk", "确定", ScreenStyle.Go, new Vector2(140f, -170f), new Vector2(240f, 100f));
 

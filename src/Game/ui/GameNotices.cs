@@ -17,7 +17,7 @@ public static class GameNotices
     public static void SkinUnlocked(AnimalInfo skin) =>
         uiFrame_NotifyCenter.show("解锁新皮肤：" + skin.name, skin.iconName, Gold, CentreSeconds, null);
 
-    /// <summary>A run beats the best score: one top notice that each further record landing keeps up.</summary>
+    /// <summary>A run beats the best score; batched, so a second record within its time refreshes it instead of stacking.</summary>
     public static void NewRecord() =>
         uiFrame_NotifyTop.show(RecordTitle, "", RecordText, Gold, Color.white, TopSeconds, null, true);
 }

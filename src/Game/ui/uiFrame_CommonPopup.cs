@@ -19,6 +19,9 @@ public class uiFrame_CommonPopup : SingletonComp<uiFrame_CommonPopup>
     public Image? _icon_ads;
     public Image? _icon;
 
+    public const float ContentAloneY = 40f;
+    public const float ContentUnderIconY = -10f;
+
     private Action? _ok_callback;
     private Action? _cancel_callback;
     private Action? _ads_callback;
@@ -96,6 +99,9 @@ public class uiFrame_CommonPopup : SingletonComp<uiFrame_CommonPopup>
         _icon.gameObject.SetActive(sprite != null);
         if (sprite != null && nativeIconSize)
             _icon.SetNativeSize();
+        // Without an icon the text takes the middle of the panel.
+        if (_content != null)
+            _content.rectTransform.anchoredPosition = new Vector2(0f, sprite != null ? ContentUnderIconY : ContentAloneY);
     }
 
     private void onOkClick(GameObject go)

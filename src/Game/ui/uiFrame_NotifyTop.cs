@@ -55,7 +55,6 @@ public class uiFrame_NotifyTop : SingletonComp<uiFrame_NotifyTop>
                 shown._content.text = content;
             shown.replaceCallback(callabck);
             shown.holdAgain();
-            NoticeCounters.CountNotice();
             return;
         }
         var item = frame._ls_items[frame._cur_show_index];

@@ -237,18 +237,27 @@ public sealed class NoticesTests : ScreensTest
     }
 
     [Fact]
-    public void RecordRun_EveryRecordLanding_KeepsOneTopNoticeUp()
+    public void RecordRun_ShowsTheTopNoticeOnceARun_AndANewRunMayShowItAgain()
     {
         for (var i = 0; i < 3; i++)
         {
             CoreFramework._eventManager.postEvent(CoreFramework.eventType.NEW_MAXSCORE_UPDATE);
-            host.Advance(1.5);
+            host.RunFrames(1);
         }
-
         var up = Top._ls_items.Where(n => n.gameObject.activeSelf).ToList();
         Assert.Single(up);
         Assert.Equal(GameNotices.RecordTitle, up[0]._title!.text);
-        Assert.True(up[0]._start_wait);
+        host.Advance(NoticeGone);
+        CoreFramework._eventManager.postEvent(CoreFramework.eventType.NEW_MAXSCORE_UPDATE);
+        host.RunFrames(1);
+        Assert.DoesNotContain(Top._ls_items, n => n.gameObject.activeSelf);
+
+        CoreFramework._eventManager.postEvent(CoreFramework.eventType.RESTART_GAME);
+        CoreFramework._eventManager.postEvent(CoreFramework.eventType.NEW_MAXSCORE_UPDATE);
+        host.RunFrames(1);
+
+        Assert.Single(Top._ls_items, n => n.gameObject.activeSelf);
+        Assert.Equal(2, NoticeCounters.NoticesShown);
     }
 
     [Fact]
@@ -264,7 +273,8 @@ public sealed class NoticesTests : ScreensTest
 
         using var json = System.Text.Json.JsonDocument.Parse(summary.ToJson());
 
-        Assert.Equal(3, json.RootElement.GetProperty("noticesShown").GetInt32());
+        // The refresh in place is still the one notice.
+        Assert.Equal(2, json.RootElement.GetProperty("noticesShown").GetInt32());
         Assert.Equal(1, json.RootElement.GetProperty("popupsAnswered").GetInt32());
         Assert.False(System.Text.Json.JsonDocument.Parse(new PondHop.Autoplay.AutoplaySummary().ToJson()).RootElement.TryGetProperty("noticesShown", out _));
     }

@@ -79,7 +79,7 @@ public sealed class AutoplaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? Coins { get; set; }
 
-    /// <summary>Centre and top notices shown (a top notice refreshed in place counts again).</summary>
+    /// <summary>Centre and top notices shown (a top notice refreshed in place is still one).</summary>
     public int? NoticesShown { get; set; }
 
     /// <summary>Common popups closed by one of their buttons.</summary>
