@@ -104,6 +104,23 @@ public sealed class AdSlotsTests : ScreensTest
         }
     }
 
+    [Theory]
+    [InlineData(adWidgtType.Banner, "Banner")]
+    [InlineData(adWidgtType.Native, "Native")]
+    public void SlotZones_AreWhereTheDesktopHostDrawsItsPlaceholders(adWidgtType kind, string placeholder)
+    {
+        var slots = new DesktopHost.Overlays.AdSlotPlaceholders(() => { });
+        slots.Set(kind == adWidgtType.Banner ? DesktopHost.AdSlotKind.Banner : DesktopHost.AdSlotKind.Native, true);
+        var canvas = manager.GetComponentsInChildren<uiCanvasBase>(true).First(c => c.adWidgt == kind);
+        canvas.gameObject.SetActive(true);
+        host.RunFrames(1);
+
+        var drawn = WorldRect(GameObject.Find(placeholder)!.transform);
+        var kept = WorldRect(canvas.GetComponentInChildren<uiAdWidgt>()!.transform);
+
+        Assert.Equal((kept.xMin, kept.yMin, kept.xMax, kept.yMax), (drawn.xMin, drawn.yMin, drawn.xMax, drawn.yMax));
+    }
+
     [Fact]
     public void RedbagVideoButton_TwoQuickPresses_AskForOneVideo_AndAFailedOneReenablesItAndSaysSo()
     {

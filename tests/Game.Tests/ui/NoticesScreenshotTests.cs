@@ -85,6 +85,41 @@ public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposab
         ExpectColour(shot, settings.musicSwitch!.track!, ToggleSwitch.OffColor, "music switch (off)", along: 0.9f);
     });
 
+    [WindowFact]
+    public void AdSlots_InAWindow_LieUnderTheScreensButtons() => TestThread.Run(() =>
+    {
+        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
+        ProcessState.Reset();
+        _progress = new GameProgressScope();
+        Directory.CreateDirectory(ShotFolder);
+
+        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
+        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":3000,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
+        GameScene.Register();
+        var manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
+        SceneManager.LoadScene(GameScene.SceneName);
+        _host.RunFrames(30);
+        // The host's slots as the desktop host shows them on the screens' commands.
+        var slots = new DesktopHost.Overlays.AdSlotPlaceholders(() => { });
+
+        var redbag = manager.canvas_redbag!;
+        ((uiCanvasBase)redbag).show(null);
+        slots.Set(DesktopHost.AdSlotKind.Banner, true);
+        RunFor(3.2);
+        var shot = Shoot("redbag-banner");
+        ExpectColour(shot, redbag.btnNormal!, ScreenStyle.Quiet, "claim button over the banner");
+        ExpectColour(shot, redbag.btnDouble!, ScreenStyle.Gold, "video offer");
+        ((uiCanvasBase)redbag).close(null);
+        slots.Set(DesktopHost.AdSlotKind.Banner, false);
+
+        var over = manager.canvas_gameover!;
+        over.show(null);
+        slots.Set(DesktopHost.AdSlotKind.Native, true);
+        RunFor(1.0);
+        shot = Shoot("gameover-native");
+        ExpectColour(shot, over.btnRestart!, ScreenStyle.Go, "restart button over the native ad");
+    });
+
     private void RunFor(double seconds)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
