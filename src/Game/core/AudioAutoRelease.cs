@@ -73,7 +73,7 @@ public class AudioAutoRelease : MonoBehaviour
     protected override void OnEnable()
     {
         // Checked here, not when the sound is asked for: a player prepared earlier (the charge loop) starts now.
-        if (SoundManager.soundOn && source != null && source.clip != null)
+        if (SoundManager.SoundOn && source != null && source.clip != null)
             source.Play();
         _elapsed = 0f;
         _timing = DespawnDelay > 0f;

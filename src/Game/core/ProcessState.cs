@@ -94,7 +94,7 @@ public static class ProcessState
         SingletonComp<uiFrame_CommonPopup>.ForgetInstance();
         SingletonComp<uiFrame_NotifyCenter>.ForgetInstance();
         SingletonComp<uiFrame_NotifyTop>.ForgetInstance();
-        uiNotifyTopItem.resetActive();
+        uiNotifyTopItem.ResetActive();
         NoticeCounters.Reset();
         ScoreUpload.ResetCount();
     }

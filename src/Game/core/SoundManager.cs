@@ -22,35 +22,35 @@ public class SoundManager : Singleton<SoundManager>
     /// <summary>The main music source, on its own node (clip, loop and volume from the scene data).</summary>
     public AudioSource? _audio_source;
 
-    private bool _sound_on = true;
-    private bool _music_on = true;
+    private bool _soundOn = true;
+    private bool _musicOn = true;
 
     // Whether the game has the music playing, switch aside: switching music on again resumes it only then.
-    private bool _music_wanted;
+    private bool _musicWanted;
 
     /// <summary>False while the player has switched sound effects off.</summary>
-    public static bool soundOn => _instance == null || _instance._sound_on;
+    public static bool SoundOn => _instance == null || _instance._soundOn;
 
     /// <summary>False while the player has switched the music off.</summary>
-    public static bool musicOn => _instance == null || _instance._music_on;
+    public static bool MusicOn => _instance == null || _instance._musicOn;
 
     protected override void Awake()
     {
         SetAsPersistant();
         if (_gameProgress.CanOpen)
         {
-            _sound_on = _gameProgress.GetBool(SoundOnKey, true);
-            _music_on = _gameProgress.GetBool(MusicOnKey, true);
+            _soundOn = _gameProgress.GetBool(SoundOnKey, true);
+            _musicOn = _gameProgress.GetBool(MusicOnKey, true);
         }
     }
 
     /// <summary>Switches sound effects on or off and keeps it; off also silences the effects playing now.</summary>
-    public static void setSoundOn(bool on)
+    public static void SetSoundOn(bool on)
     {
         var manager = _instance;
         if (manager == null)
             return;
-        manager._sound_on = on;
+        manager._soundOn = on;
         _gameProgress.SetBool(SoundOnKey, on);
         if (on)
             return;
@@ -67,19 +67,19 @@ public class SoundManager : Singleton<SoundManager>
     }
 
     /// <summary>Switches the music on or off and keeps it; off stops it at once, on resumes it if the game plays it.</summary>
-    public static void setMusicOn(bool on)
+    public static void SetMusicOn(bool on)
     {
         var manager = _instance;
         if (manager == null)
             return;
-        manager._music_on = on;
+        manager._musicOn = on;
         _gameProgress.SetBool(MusicOnKey, on);
         var source = manager._audio_source;
         if (source == null)
             return;
         if (!on)
             source.Stop();
-        else if (manager._music_wanted && !source.isPlaying)
+        else if (manager._musicWanted && !source.isPlaying)
             source.Play();
     }
 
@@ -123,11 +123,11 @@ public class SoundManager : Singleton<SoundManager>
     public static void playMainBGM()
     {
         if (_instance != null)
-            _instance._music_wanted = true;
+            _instance._musicWanted = true;
         if (mainSource() is { } source)
         {
             source.Stop();
-            if (musicOn)
+            if (MusicOn)
                 source.Play();
         }
     }
@@ -135,7 +135,7 @@ public class SoundManager : Singleton<SoundManager>
     public static void stopMainBGM()
     {
         if (_instance != null)
-            _instance._music_wanted = false;
+            _instance._musicWanted = false;
         mainSource()?.Stop();
     }
 

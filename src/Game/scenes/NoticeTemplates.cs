@@ -81,7 +81,7 @@ public static class NoticeTemplates
         item._title = title;
         item._icon = icon;
         var frame = go.AddComponent<uiFrame_NotifyCenter>();
-        frame.itemTemplate = item;
+        frame.ItemTemplate = item;
         return frame;
     }
 
@@ -102,7 +102,7 @@ public static class NoticeTemplates
         item._icon = icon;
         item._content = content;
         var frame = go.AddComponent<uiFrame_NotifyTop>();
-        frame.itemTemplate = item;
+        frame.ItemTemplate = item;
         go.AddComponent<RecordNotice>();
         return frame;
     }

@@ -24,10 +24,10 @@ public static class SettingsTemplates
         var close = Widgets.Button(panel, "btnClose", "关闭", ScreenStyle.Calm, new Vector2(0f, -180f), new Vector2(300f, 100f));
 
         var screen = go.AddComponent<SoundSettingsPanel>();
-        screen.gearButton = gear;
-        screen.soundSwitch = sound;
-        screen.musicSwitch = music;
-        screen.btnClose = close;
+        screen.GearButton = gear;
+        screen.SoundSwitch = sound;
+        screen.MusicSwitch = music;
+        screen.CloseButton = close;
         return screen;
     }
 
@@ -61,11 +61,11 @@ public static class SettingsTemplates
         Widgets.Animated(row);
 
         var toggle = trackRt.gameObject.AddComponent<ToggleSwitch>();
-        toggle.button = button;
-        toggle.track = track;
-        toggle.knob = knob;
-        toggle.state = state;
-        toggle.knobTravel = 38f;
+        toggle.Button = button;
+        toggle.Track = track;
+        toggle.Knob = knob;
+        toggle.State = state;
+        toggle.KnobTravel = 38f;
         return toggle;
     }
 }

@@ -40,15 +40,15 @@ public abstract class NoticeItem : MonoBehaviour
     private NoticeStage _stage;
     private float _stageTime;
 
-    public CanvasGroup? group => _group;
+    public CanvasGroup? Group => _group;
 
-    public NoticeStage stage => _stage;
+    public NoticeStage Stage => _stage;
 
     /// <summary>The opacity the item holds at.</summary>
-    protected abstract float shownAlpha { get; }
+    protected abstract float ShownAlpha { get; }
 
     /// <summary>Sets the callback of the notice now showing; a notice cut short by a new one runs its own first.</summary>
-    internal void takeOver(Action? callback)
+    internal void TakeOver(Action? callback)
     {
         var old = _callback;
         _callback = callback;
@@ -57,10 +57,10 @@ public abstract class NoticeItem : MonoBehaviour
     }
 
     /// <summary>Replaces the callback without running the old one (a batched refresh).</summary>
-    internal void replaceCallback(Action? callback) => _callback = callback;
+    internal void ReplaceCallback(Action? callback) => _callback = callback;
 
     /// <summary>Starts the notice from the beginning, also when the item is still on screen.</summary>
-    internal void play()
+    internal void Play()
     {
         if (!gameObject.activeSelf)
             gameObject.SetActive(true);
@@ -69,7 +69,7 @@ public abstract class NoticeItem : MonoBehaviour
     }
 
     /// <summary>Holds again from now, coming back in if the item had begun to leave.</summary>
-    internal void holdAgain()
+    internal void HoldAgain()
     {
         if (_stage == NoticeStage.Leaving)
             begin();
@@ -106,7 +106,7 @@ public abstract class NoticeItem : MonoBehaviour
                 {
                     var t = progress(fadeTime * 0.6f);
                     var k = Easing.Evaluate(Ease.InSine, t);
-                    setAlpha(shownAlpha * k);
+                    setAlpha(ShownAlpha * k);
                     _rect.anchoredPosition = new Vector2(_showPos.X, _showPos.Y - moveOffset * (1f - k));
                     if (t >= 1f)
                         next(NoticeStage.Holding);
@@ -120,7 +120,7 @@ public abstract class NoticeItem : MonoBehaviour
             case NoticeStage.Leaving:
                 {
                     var t = progress(fadeTime);
-                    setAlpha(shownAlpha * (1f - Easing.Evaluate(Ease.OutSine, t)));
+                    setAlpha(ShownAlpha * (1f - Easing.Evaluate(Ease.OutSine, t)));
                     _rect.anchoredPosition = new Vector2(_showPos.X, _showPos.Y + moveOffset * Easing.Evaluate(Ease.InSine, t));
                     if (t >= 1f)
                         finish();

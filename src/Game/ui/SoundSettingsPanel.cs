@@ -11,34 +11,34 @@ namespace UIFramework;
 /// </summary>
 public class SoundSettingsPanel : uiCanvasBase
 {
-    public Button? gearButton;
-    public ToggleSwitch? soundSwitch;
-    public ToggleSwitch? musicSwitch;
-    public Button? btnClose;
+    public Button? GearButton;
+    public ToggleSwitch? SoundSwitch;
+    public ToggleSwitch? MusicSwitch;
+    public Button? CloseButton;
 
     [NonSerialized]
-    public float lastTimeScale = 1f;
+    public float LastTimeScale = 1f;
 
     protected override void onCreate()
     {
         base.onCreate();
-        gearButton?.onClick.AddListener(onGearClick);
-        soundSwitch?.button?.onClick.AddListener(onSoundClick);
-        musicSwitch?.button?.onClick.AddListener(onMusicClick);
-        btnClose?.onClick.AddListener(onCloseClick);
+        GearButton?.onClick.AddListener(OnGearClick);
+        SoundSwitch?.Button?.onClick.AddListener(OnSoundClick);
+        MusicSwitch?.Button?.onClick.AddListener(OnMusicClick);
+        CloseButton?.onClick.AddListener(OnCloseClick);
         gameObject.SetActive(false);
     }
 
     public override uiCanvasBase show(Action? callback)
     {
-        soundSwitch?.show(SoundManager.soundOn);
-        musicSwitch?.show(SoundManager.musicOn);
-        lastTimeScale = Time.timeScale;
+        SoundSwitch?.Show(SoundManager.SoundOn);
+        MusicSwitch?.Show(SoundManager.MusicOn);
+        LastTimeScale = Time.timeScale;
         Time.timeScale = 0f;
         return base.show(callback);
     }
 
-    public void onGearClick()
+    public void OnGearClick()
     {
         if (Showing)
             return;
@@ -46,33 +46,33 @@ public class SoundSettingsPanel : uiCanvasBase
         show(null);
     }
 
-    public void onSoundClick()
+    public void OnSoundClick()
     {
-        if (!Showing || soundSwitch == null)
+        if (!Showing || SoundSwitch == null)
             return;
-        var on = !SoundManager.soundOn;
+        var on = !SoundManager.SoundOn;
         // The click of switching on is the first sound the player hears again; switching off is silent.
-        SoundManager.setSoundOn(on);
+        SoundManager.SetSoundOn(on);
         SoundManager.playClickSound();
-        soundSwitch.show(on);
+        SoundSwitch.Show(on);
     }
 
-    public void onMusicClick()
+    public void OnMusicClick()
     {
-        if (!Showing || musicSwitch == null)
+        if (!Showing || MusicSwitch == null)
             return;
         SoundManager.playClickSound();
-        var on = !SoundManager.musicOn;
-        SoundManager.setMusicOn(on);
-        musicSwitch.show(on);
+        var on = !SoundManager.MusicOn;
+        SoundManager.SetMusicOn(on);
+        MusicSwitch.Show(on);
     }
 
-    public void onCloseClick()
+    public void OnCloseClick()
     {
         if (!Showing)
             return;
         SoundManager.playClickSound();
-        Time.timeScale = lastTimeScale;
+        Time.timeScale = LastTimeScale;
         close(null);
     }
 }

@@ -27,7 +27,7 @@ public class uiFrame_CommonPopup : SingletonComp<uiFrame_CommonPopup>
     private Action? _ads_callback;
     private float _okPairX;
 
-    public static bool showing => _instance != null && _instance.gameObject.activeSelf;
+    public static bool IsShowing => _instance != null && _instance.gameObject.activeSelf;
 
     protected override void Awake()
     {

@@ -9,7 +9,7 @@ namespace UIFramework;
 /// </summary>
 public class uiFrame_NotifyCenter : SingletonComp<uiFrame_NotifyCenter>
 {
-    public uiNotifyCenterItem? itemTemplate;
+    public uiNotifyCenterItem? ItemTemplate;
     public int PoolCount = 10;
 
     [NonSerialized]
@@ -21,11 +21,11 @@ public class uiFrame_NotifyCenter : SingletonComp<uiFrame_NotifyCenter>
     {
         base.Awake();
         _ls_items.Clear();
-        if (itemTemplate != null)
+        if (ItemTemplate != null)
         {
-            _ls_items.Add(itemTemplate);
+            _ls_items.Add(ItemTemplate);
             for (var i = 0; i < PoolCount; i++)
-                _ls_items.Add(Instantiate(itemTemplate, transform));
+                _ls_items.Add(Instantiate(ItemTemplate, transform));
         }
         _cur_show_index = 0;
         foreach (var item in _ls_items)
@@ -41,7 +41,7 @@ public class uiFrame_NotifyCenter : SingletonComp<uiFrame_NotifyCenter>
         if (!frame.gameObject.activeSelf)
             frame.gameObject.SetActive(true);
         var item = frame._ls_items[frame._cur_show_index];
-        item.takeOver(callabck);
+        item.TakeOver(callabck);
         item.showTime = duation;
         if (item._title != null)
         {
@@ -49,7 +49,7 @@ public class uiFrame_NotifyCenter : SingletonComp<uiFrame_NotifyCenter>
             item._title.text = title;
         }
         NoticeIcons.Set(item._icon, icon);
-        item.play();
+        item.Play();
         frame._cur_show_index = (frame._cur_show_index + 1) % frame._ls_items.Count;
         NoticeCounters.CountNotice();
     }

@@ -10,7 +10,7 @@ namespace UIFramework;
 /// </summary>
 public class uiFrame_NotifyTop : SingletonComp<uiFrame_NotifyTop>
 {
-    public uiNotifyTopItem? itemTemplate;
+    public uiNotifyTopItem? ItemTemplate;
     public int PoolCount = 50;
 
     [NonSerialized]
@@ -24,11 +24,11 @@ public class uiFrame_NotifyTop : SingletonComp<uiFrame_NotifyTop>
     {
         base.Awake();
         _ls_items.Clear();
-        if (itemTemplate != null)
+        if (ItemTemplate != null)
         {
-            _ls_items.Add(itemTemplate);
+            _ls_items.Add(ItemTemplate);
             for (var i = 0; i < PoolCount; i++)
-                _ls_items.Add(Instantiate(itemTemplate, transform));
+                _ls_items.Add(Instantiate(ItemTemplate, transform));
         }
         _cur_show_index = 0;
         foreach (var item in _ls_items)
@@ -53,12 +53,12 @@ public class uiFrame_NotifyTop : SingletonComp<uiFrame_NotifyTop>
             shown.showTime = duation;
             if (shown._content != null)
                 shown._content.text = content;
-            shown.replaceCallback(callabck);
-            shown.holdAgain();
+            shown.ReplaceCallback(callabck);
+            shown.HoldAgain();
             return;
         }
         var item = frame._ls_items[frame._cur_show_index];
-        item.takeOver(callabck);
+        item.TakeOver(callabck);
         item.showTime = duation;
         if (item._title != null)
         {
@@ -71,7 +71,7 @@ public class uiFrame_NotifyTop : SingletonComp<uiFrame_NotifyTop>
             item._content.text = content;
         }
         NoticeIcons.Set(item._icon, icon);
-        item.play();
+        item.Play();
         frame._prev_show_index = frame._cur_show_index;
         frame._cur_show_index = (frame._cur_show_index + 1) % frame._ls_items.Count;
         NoticeCounters.CountNotice();

@@ -3,5 +3,5 @@ namespace UIFramework;
 /// <summary>One centre notice: a title (and an optional icon) that rises in the middle of the screen and fades.</summary>
 public class uiNotifyCenterItem : NoticeItem
 {
-    protected override float shownAlpha => 0.5f;
+    protected override float ShownAlpha => 0.5f;
 }

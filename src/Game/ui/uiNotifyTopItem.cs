@@ -7,9 +7,9 @@ public class uiNotifyTopItem : NoticeItem
     private static readonly List<uiNotifyTopItem> s_active = [];
 
     /// <summary>True while the item holds, counting <see cref="NoticeItem.showTime"/> down.</summary>
-    public bool _start_wait => stage == NoticeStage.Holding;
+    public bool _start_wait => Stage == NoticeStage.Holding;
 
-    protected override float shownAlpha => 0.75f;
+    protected override float ShownAlpha => 0.75f;
 
     /// <summary>The top item on screen showing <paramref name="title"/>, or none.</summary>
     public static uiNotifyTopItem? queryTitle(string title)
@@ -22,9 +22,9 @@ public class uiNotifyTopItem : NoticeItem
         return null;
     }
 
-    internal static int activeCount => s_active.Count;
+    internal static int ActiveCount => s_active.Count;
 
-    internal static void resetActive() => s_active.Clear();
+    internal static void ResetActive() => s_active.Clear();
 
     protected override void OnEnable()
     {

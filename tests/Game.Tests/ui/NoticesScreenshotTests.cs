@@ -75,14 +75,14 @@ public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposab
 
         RunFor(3.5);
         var settings = ui.GetComponentInChildren<SoundSettingsPanel>(true)!;
-        settings.onGearClick();
+        settings.OnGearClick();
         RunFor(0.5);
-        settings.onMusicClick();
+        settings.OnMusicClick();
         RunFor(0.2);
         shot = Shoot("settings");
-        ExpectColour(shot, settings.soundSwitch!.track!, ToggleSwitch.OnColor, "sound switch (on)");
+        ExpectColour(shot, settings.SoundSwitch!.Track!, ToggleSwitch.OnColor, "sound switch (on)");
         // The knob has gone left: the grey shows on the right.
-        ExpectColour(shot, settings.musicSwitch!.track!, ToggleSwitch.OffColor, "music switch (off)", along: 0.9f);
+        ExpectColour(shot, settings.MusicSwitch!.Track!, ToggleSwitch.OffColor, "music switch (off)", along: 0.9f);
     });
 
     [WindowFact]

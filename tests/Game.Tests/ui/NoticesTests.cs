@@ -56,7 +56,7 @@ public sealed class NoticesTests : ScreensTest
                 break;
         }
         host.RunFrames(1);
-        Assert.True(uiFrame_CommonPopup.showing);
+        Assert.True(uiFrame_CommonPopup.IsShowing);
         var cancelShown = kind != PopupKind.Confirm;
         Assert.Equal(cancelShown, Popup._btn_cancel!.gameObject.activeSelf);
         Assert.Equal(kind is PopupKind.Full or PopupKind.VideoOnly, Popup._icon_ads!.gameObject.activeInHierarchy);
@@ -64,7 +64,7 @@ public sealed class NoticesTests : ScreensTest
         Press(pressOk ? Popup._btn_ok! : Popup._btn_cancel!);
 
         Assert.Equal(expected, ran);
-        Assert.False(uiFrame_CommonPopup.showing);
+        Assert.False(uiFrame_CommonPopup.IsShowing);
         Assert.Equal(1, NoticeCounters.PopupsAnswered);
         // The callbacks are cleared: a stray second answer runs nothing.
         uiFrame_CommonPopup.showConfirmDlg("提示", "", "", null);
@@ -111,7 +111,7 @@ public sealed class NoticesTests : ScreensTest
         uiFrame_NotifyCenter.show("通知12", "", Color.white, 2f, () => ended.Add(12));
         host.RunFrames(1);
         Assert.Equal("通知12", Centre._ls_items[0]._title!.text);
-        Assert.Equal(NoticeStage.Entering, Centre._ls_items[0].stage);
+        Assert.Equal(NoticeStage.Entering, Centre._ls_items[0].Stage);
         Assert.Equal(1, Centre._cur_show_index);
         // The first notice was cut short: its callback has run, once.
         Assert.Equal([1], ended);
@@ -131,16 +131,16 @@ public sealed class NoticesTests : ScreensTest
         host.RunFrames(1);
         var low = rt.anchoredPosition.Y;
         host.Advance(0.5);
-        Assert.Equal(NoticeStage.Holding, item.stage);
-        Assert.Equal(0.5f, item.group!.alpha, 3);
+        Assert.Equal(NoticeStage.Holding, item.Stage);
+        Assert.Equal(0.5f, item.Group!.alpha, 3);
         Assert.True(rt.anchoredPosition.Y > low);
         var held = rt.anchoredPosition.Y;
         host.Advance(1.2);
-        Assert.Equal(NoticeStage.Leaving, item.stage);
+        Assert.Equal(NoticeStage.Leaving, item.Stage);
         Assert.True(rt.anchoredPosition.Y > held);
         host.Advance(1);
         Assert.False(item.gameObject.activeSelf);
-        Assert.Equal(0f, item.group.alpha);
+        Assert.Equal(0f, item.Group.alpha);
         Assert.Equal(NoticeItem.ParkedX, rt.anchoredPosition.X);
         Assert.Equal(held, rt.anchoredPosition.Y, 3);
     }
@@ -188,7 +188,7 @@ public sealed class NoticesTests : ScreensTest
     {
         uiFrame_NotifyTop.show("新纪录", "", "一", Color.white, Color.white, 0.5f, null, true);
         var item = Top._ls_items[0];
-        host.RunUntil(() => item.stage == NoticeStage.Leaving, 200);
+        host.RunUntil(() => item.Stage == NoticeStage.Leaving, 200);
 
         uiFrame_NotifyTop.show("新纪录", "", "二", Color.white, Color.white, 2f, null, true);
         host.Advance(1);
@@ -205,7 +205,7 @@ public sealed class NoticesTests : ScreensTest
         uiFrame_NotifyCenter.show("中间", "", Color.white, 1f, () => ended.Add("centre"));
         uiFrame_NotifyTop.show("顶部", "", "内容", Color.white, Color.white, 1f, () => ended.Add("top"), true);
         host.Advance(0.5);
-        Assert.True(Centre._ls_items[0].stage is NoticeStage.Holding);
+        Assert.True(Centre._ls_items[0].Stage is NoticeStage.Holding);
         Assert.True(Top._ls_items[0]._start_wait);
 
         host.Advance(NoticeGone);

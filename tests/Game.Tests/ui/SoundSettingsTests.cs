@@ -18,7 +18,7 @@ public sealed class SoundSettingsTests : ScreensTest
     private void OpenFromTheGear()
     {
         host.RunFrames(1);
-        Press(Panel.gearButton!);
+        Press(Panel.GearButton!);
         SettleAnimation();
         Assert.True(Panel.Showing);
     }
@@ -28,10 +28,10 @@ public sealed class SoundSettingsTests : ScreensTest
     {
         OpenFromTheGear();
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(Panel.soundSwitch!.isOn);
-        Assert.True(Panel.musicSwitch!.isOn);
+        Assert.True(Panel.SoundSwitch!.IsOn);
+        Assert.True(Panel.MusicSwitch!.IsOn);
 
-        Press(Panel.btnClose!);
+        Press(Panel.CloseButton!);
         SettleAnimation();
 
         Assert.False(Panel.gameObject.activeSelf);
@@ -48,10 +48,10 @@ public sealed class SoundSettingsTests : ScreensTest
         Assert.True(playing.source!.isPlaying);
         OpenFromTheGear();
 
-        Press(Panel.soundSwitch!.button!);
+        Press(Panel.SoundSwitch!.Button!);
 
-        Assert.False(SoundManager.soundOn);
-        Assert.False(Panel.soundSwitch.isOn);
+        Assert.False(SoundManager.SoundOn);
+        Assert.False(Panel.SoundSwitch.IsOn);
         Assert.False(_gameProgress.GetBool(SoundManager.SoundOnKey, true));
         Assert.False(playing.source.isPlaying);
         // The charge loop was prepared while sound was on and starts only now.
@@ -63,9 +63,9 @@ public sealed class SoundSettingsTests : ScreensTest
         Assert.False(jump.source!.isPlaying);
         charge.gameObject.SetActive(false);
 
-        Press(Panel.soundSwitch.button!);
+        Press(Panel.SoundSwitch.Button!);
 
-        Assert.True(SoundManager.soundOn);
+        Assert.True(SoundManager.SoundOn);
         Assert.True(_gameProgress.GetBool(SoundManager.SoundOnKey, false));
         Assert.True(SoundManager.playSound("sfx_jump")!.source!.isPlaying);
     }
@@ -78,7 +78,7 @@ public sealed class SoundSettingsTests : ScreensTest
         Assert.True(_sound._audio_source!.isPlaying);
         OpenFromTheGear();
 
-        Press(Panel.musicSwitch!.button!);
+        Press(Panel.MusicSwitch!.Button!);
 
         Assert.False(_sound._audio_source.isPlaying);
         Assert.False(_gameProgress.GetBool(SoundManager.MusicOnKey, true));
@@ -86,7 +86,7 @@ public sealed class SoundSettingsTests : ScreensTest
         SoundManager.playMainBGM();
         Assert.False(_sound._audio_source.isPlaying);
 
-        Press(Panel.musicSwitch.button!);
+        Press(Panel.MusicSwitch.Button!);
 
         Assert.True(_sound._audio_source.isPlaying);
         Assert.True(_gameProgress.GetBool(SoundManager.MusicOnKey, false));
@@ -95,9 +95,9 @@ public sealed class SoundSettingsTests : ScreensTest
     [Fact]
     public void MusicOn_WhenTheGameHasStoppedIt_StaysQuiet()
     {
-        SoundManager.setMusicOn(false);
+        SoundManager.SetMusicOn(false);
         SoundManager.stopMainBGM();
-        SoundManager.setMusicOn(true);
+        SoundManager.SetMusicOn(true);
         Assert.False(_sound._audio_source!.isPlaying);
     }
 
@@ -109,8 +109,8 @@ public sealed class SoundSettingsTests : ScreensTest
     {
         // The progress store's write-back, as the first scene makes it.
         new GameObject(nameof(_gameProgress)).AddComponent<_gameProgress>();
-        SoundManager.setSoundOn(soundOn);
-        SoundManager.setMusicOn(musicOn);
+        SoundManager.SetSoundOn(soundOn);
+        SoundManager.SetMusicOn(musicOn);
         host.RunFrames(1);
         Assert.True(_gameProgress.LastSaveOk);
 
@@ -121,11 +121,11 @@ public sealed class SoundSettingsTests : ScreensTest
         var again = GameSounds.CreateSoundManager();
         SoundManager.playMainBGM();
 
-        Assert.Equal(soundOn, SoundManager.soundOn);
-        Assert.Equal(musicOn, SoundManager.musicOn);
+        Assert.Equal(soundOn, SoundManager.SoundOn);
+        Assert.Equal(musicOn, SoundManager.MusicOn);
         Assert.Equal(musicOn, again._audio_source!.isPlaying);
         OpenFromTheGear();
-        Assert.Equal(soundOn, Panel.soundSwitch!.isOn);
-        Assert.Equal(musicOn, Panel.musicSwitch!.isOn);
+        Assert.Equal(soundOn, Panel.SoundSwitch!.IsOn);
+        Assert.Equal(musicOn, Panel.MusicSwitch!.IsOn);
     }
 }
