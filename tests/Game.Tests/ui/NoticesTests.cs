@@ -278,4 +278,18 @@ public sealed class NoticesTests : ScreensTest
         Assert.Equal(1, json.RootElement.GetProperty("popupsAnswered").GetInt32());
         Assert.False(System.Text.Json.JsonDocument.Parse(new PondHop.Autoplay.AutoplaySummary().ToJson()).RootElement.TryGetProperty("noticesShown", out _));
     }
+    [Fact]
+    public void EconomyPlayer_WithAPopupUp_AnswersItWithOkAsAPlayerTaps()
+    {
+        var agreed = 0;
+        uiFrame_CommonPopup.showPopupDlg("提现确认", "", "确定提现 0.3 元吗？", () => agreed++, null, null);
+        host.RunFrames(1);
+        using var player = new PondHop.Autoplay.EconomyAutoplay(host, () => host.RunFrames(1), 1 / 60.0, economy: true);
+
+        player.AnswerScreens();
+
+        Assert.Equal(1, agreed);
+        Assert.False(uiFrame_CommonPopup.IsShowing);
+        Assert.Equal(1, NoticeCounters.PopupsAnswered);
+    }
 }

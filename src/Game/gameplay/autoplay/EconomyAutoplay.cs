@@ -98,9 +98,10 @@ public sealed class EconomyAutoplay : IDisposable
         return false;
     }
 
-    /// <summary>Answers the red bag screen when it is up, and runs frames until it has closed.</summary>
+    /// <summary>Answers the common popup with OK when one is up, then the red bag screen when it is up, and runs frames until it has closed.</summary>
     public void AnswerScreens()
     {
+        AnswerPopup();
         var screen = uiManager.Instance?.canvas_redbag;
         if (screen is not { Showing: true })
             return;
@@ -127,6 +128,14 @@ public sealed class EconomyAutoplay : IDisposable
         }
         Click(screen.btnNormal);
         AwaitAnswer(screen);
+    }
+
+    // A popup (a confirm before a request) stands over every screen: the player agrees to it.
+    private void AnswerPopup()
+    {
+        if (!uiFrame_CommonPopup.IsShowing || uiFrame_CommonPopup.Instance?._btn_ok is not { } ok || !WaitPressable(ok))
+            return;
+        Click(ok);
     }
 
     /// <summary>
