@@ -51,7 +51,7 @@ public class SoundManager : Singleton<SoundManager>
         if (manager == null)
             return;
         manager._soundOn = on;
-        _gameProgress.SetBool(SoundOnKey, on);
+        keep(SoundOnKey, on);
         if (on)
             return;
         var pool = SceneMoldPool.Instance?.SfxPool;
@@ -73,7 +73,7 @@ public class SoundManager : Singleton<SoundManager>
         if (manager == null)
             return;
         manager._musicOn = on;
-        _gameProgress.SetBool(MusicOnKey, on);
+        keep(MusicOnKey, on);
         var source = manager._audio_source;
         if (source == null)
             return;
@@ -154,6 +154,13 @@ public class SoundManager : Singleton<SoundManager>
         if (player != null)
             player.endCallback = FadeInBGM;
         return player;
+    }
+
+    // Without a save file (a tool, a test) the switch holds for the process only.
+    private static void keep(string key, bool on)
+    {
+        if (_gameProgress.CanOpen)
+            _gameProgress.SetBool(key, on);
     }
 
     private static AudioAutoRelease? take() =>
