@@ -40,6 +40,8 @@ public static class ScreenTemplates
         var failed = FailedScreen(root.transform);
         var redbag = RewardScreenTemplates.RedbagScreen(root.transform);
         var rewardShow = RewardScreenTemplates.RewardShowScreen(root.transform);
+        var shop = ShopScreenTemplates.ShopScreen(root.transform);
+        var turntable = ShopScreenTemplates.TurnTableScreen(root.transform);
         var gameover = GameOverScreen(root.transform);
         var record = NewRecordScreen(root.transform);
         var netError = NetErrorScreen(root.transform);
@@ -53,6 +55,8 @@ public static class ScreenTemplates
         manager.canvas_failed = failed;
         manager.canvas_redbag = redbag;
         manager.canvas_rewardshow = rewardShow;
+        manager.canvas_shop = shop;
+        manager.canvas_turntable = turntable;
         manager.canvas_gameover = gameover;
         manager.cavas_newrecord = record;
         manager.canvas_neterror = netError;

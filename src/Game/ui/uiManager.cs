@@ -14,7 +14,9 @@ public class uiManager : Singleton<uiManager>
     public const int FlatScorePoolSize = 10;
 
     public uiCanvas_Failed? canvas_failed;
+    public uiCanvas_Shop? canvas_shop;
     public uiCanvas_Redbag? canvas_redbag;
+    public uiCanvas_TurnTable? canvas_turntable;
     public uiCanvas_GameOver? canvas_gameover;
     public uiCanvas_NewRecord? cavas_newrecord;
     public uiCanvas_RewardShow? canvas_rewardshow;
@@ -31,7 +33,9 @@ public class uiManager : Singleton<uiManager>
     {
         SetAsPersistant();
         canvas_failed?.gameObject.SetActive(false);
+        canvas_shop?.gameObject.SetActive(false);
         canvas_redbag?.gameObject.SetActive(false);
+        canvas_turntable?.gameObject.SetActive(false);
         canvas_gameover?.gameObject.SetActive(false);
         cavas_newrecord?.gameObject.SetActive(false);
         canvas_rewardshow?.gameObject.SetActive(false);
@@ -55,6 +59,7 @@ public class uiManager : Singleton<uiManager>
         ServerCommuManager.onInitSessionFail += OnInitNetFail;
         _eventManager.attachEvent(this, eventType.GAME_FAILED, onGameFailed);
         _eventManager.attachEvent(this, eventType.LPCOINST_TRIGGER, onRedbagTrigger);
+        _eventManager.attachEvent(this, eventType.SHOW_TURNTABLE, onShowTurntable);
         _eventManager.attachEvent(this, eventType.GIVEUP_RELIVE, onGiveupRelive);
         _eventManager.attachEvent(this, eventType.GET_ANIMAL_SKIN, onGetSkin);
         _eventManager.attachEvent(this, eventType.SCORE_ADD, onScoreAdd);
@@ -64,6 +69,7 @@ public class uiManager : Singleton<uiManager>
     {
         _eventManager.dettachEvent(this, eventType.GAME_FAILED);
         _eventManager.dettachEvent(this, eventType.LPCOINST_TRIGGER);
+        _eventManager.dettachEvent(this, eventType.SHOW_TURNTABLE);
         _eventManager.dettachEvent(this, eventType.GIVEUP_RELIVE);
         _eventManager.dettachEvent(this, eventType.GET_ANIMAL_SKIN);
         _eventManager.dettachEvent(this, eventType.SCORE_ADD);
@@ -98,6 +104,31 @@ public class uiManager : Singleton<uiManager>
         if (param is lpCoins cp)
             canvas_redbag?.show(cp);
     }
+
+    private void onShowTurntable(object? param)
+    {
+        if (ModalUp())
+            return;
+        canvas_turntable?.show(null);
+    }
+
+    /// <summary>Opens the skin shop, unless a modal screen is up.</summary>
+    public void showShop()
+    {
+        if (ModalUp())
+            return;
+        canvas_shop?.show(null);
+    }
+
+    /// <summary>
+    /// Whether a screen that stops play is up (failure, red bag, shop, turntable). The HUD's buttons do nothing
+    /// meanwhile: a second modal screen would save the first one's frozen time scale as the one to restore.
+    /// </summary>
+    public bool ModalUp() =>
+        isUp(canvas_failed) || isUp(canvas_redbag) || isUp(canvas_shop) || isUp(canvas_turntable);
+
+    // Showing, or still closing: a screen is up until its close animation has ended.
+    private static bool isUp(uiCanvasBase? canvas) => canvas != null && (canvas.Showing || canvas.gameObject.activeSelf);
 
     private void onGetSkin(object? param)
     {

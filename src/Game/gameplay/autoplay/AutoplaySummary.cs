@@ -79,6 +79,17 @@ public sealed class AutoplaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? Coins { get; set; }
 
+    /// <summary>Turntable draws paid, and the coins they paid.</summary>
+    public int? TurntableSpins { get; set; }
+
+    public int? TurntableCoins { get; set; }
+
+    /// <summary>Skins unlocked in the shop by videos.</summary>
+    public int? SkinsUnlocked { get; set; }
+
+    /// <summary>The key of the skin in use at the end.</summary>
+    public string? SkinInUse { get; set; }
+
     /// <summary>Centre and top notices shown (a top notice refreshed in place is still one).</summary>
     public int? NoticesShown { get; set; }
 
@@ -133,6 +144,14 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinProps", skins);
             if (Coins is { } c)
                 w.WriteNumber("coins", c);
+            if (TurntableSpins is { } spins)
+                w.WriteNumber("turntableSpins", spins);
+            if (TurntableCoins is { } wheelCoins)
+                w.WriteNumber("turntableCoins", wheelCoins);
+            if (SkinsUnlocked is { } unlocked)
+                w.WriteNumber("skinsUnlocked", unlocked);
+            if (SkinInUse is { } inUse)
+                w.WriteString("skinInUse", inUse);
             if (NoticesShown is { } notices)
                 w.WriteNumber("noticesShown", notices);
             if (PopupsAnswered is { } answered)

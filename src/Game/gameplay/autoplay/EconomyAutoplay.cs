@@ -47,7 +47,14 @@ public sealed class EconomyAutoplay : IDisposable
             if (p is lpAminalSkin)
                 SkinProps++;
         });
+        _eventManager.attachEvent(this, eventType.RESTART_GAME, _ => _runEnded = true);
     }
+
+    // A run ended since the last jump: with the economy the next jump first visits the wheel and the shop.
+    private bool _runEnded;
+
+    /// <summary>Skins unlocked in the shop (their new-skin screen closed).</summary>
+    public int SkinsUnlocked { get; private set; }
 
     /// <summary>Red bag screens answered.</summary>
     public int RedBags { get; private set; }
@@ -60,13 +67,15 @@ public sealed class EconomyAutoplay : IDisposable
     public int SkinProps { get; private set; }
 
     /// <summary>Red bag presses and pad Gifts that ended without a grant.</summary>
-    public static int Failures => (uiManager.Instance?.canvas_redbag?.failures ?? 0) + (levelPropsManager.Instance?.giftsFailed ?? 0);
+    public static int Failures => (uiManager.Instance?.canvas_redbag?.failures ?? 0) + (levelPropsManager.Instance?.giftsFailed ?? 0)
+                                  + (uiManager.Instance?.canvas_turntable?.failures ?? 0);
 
     public void Dispose()
     {
         _eventManager.dettachEvent(this, eventType.REDBAG_GET);
         _eventManager.dettachEvent(this, eventType.LPPADGIFT_GET);
         _eventManager.dettachEvent(this, eventType.ANIMAL_CHANGE);
+        _eventManager.dettachEvent(this, eventType.RESTART_GAME);
     }
 
     /// <summary>For the jumping player: a planned miss never goes past a pad that carries a prop.</summary>
@@ -78,6 +87,7 @@ public sealed class EconomyAutoplay : IDisposable
     /// </summary>
     public static bool RewardFrame() =>
         uiManager.Instance?.canvas_redbag is { } screen && screen.gameObject.activeInHierarchy
+        || uiManager.Instance?.canvas_turntable is { } wheel && wheel.gameObject.activeInHierarchy
         || levelPropsManager.Instance is { burstsRunning: > 0 }
         || counterBusy();
 
@@ -98,10 +108,23 @@ public sealed class EconomyAutoplay : IDisposable
         return false;
     }
 
-    /// <summary>Answers the common popup with OK when one is up, then the red bag screen when it is up, and runs frames until it has closed.</summary>
+    /// <summary>
+    /// Agrees to a common popup when one is up, answers the red bag screen when it is up and runs frames until it
+    /// has closed; with <c>economy</c>, after a run has ended, also draws on the turntable and shops for a skin.
+    /// </summary>
     public void AnswerScreens()
     {
         AnswerPopup();
+        AnswerRedbag();
+        if (!_economy || !_runEnded)
+            return;
+        _runEnded = false;
+        SpinTurntable();
+        ShopForNextSkin();
+    }
+
+    private void AnswerRedbag()
+    {
         var screen = uiManager.Instance?.canvas_redbag;
         if (screen is not { Showing: true })
             return;
@@ -157,6 +180,128 @@ public sealed class EconomyAutoplay : IDisposable
         summary.Coins = Counter();
         summary.NoticesShown = NoticeCounters.NoticesShown;
         summary.PopupsAnswered = NoticeCounters.PopupsAnswered;
+        var wheel = uiManager.Instance?.canvas_turntable;
+        summary.TurntableSpins = wheel?.spins ?? 0;
+        summary.TurntableCoins = wheel?.coinsWon ?? 0;
+        summary.SkinsUnlocked = SkinsUnlocked;
+        summary.SkinInUse = AnimalCreator.Instance?.Animals.FirstOrDefault(a => a.active)?.key;
+    }
+
+    /// <summary>
+    /// Opens the turntable from the HUD and draws once: token, video, draw, the spin to its end and the close. A
+    /// refused call or video puts the wheel back to idle; the player then leaves it.
+    /// </summary>
+    public void SpinTurntable()
+    {
+        var hud = Object.FindObjectOfType<uiCanvas_Hud>();
+        var wheel = uiManager.Instance?.canvas_turntable;
+        if (hud?.btnTurnTable == null || wheel?.btnLottery == null || !WaitNoModal() || !WaitPressable(hud.btnTurnTable))
+            return;
+        Click(hud.btnTurnTable);
+        if (!WaitPressable(wheel.btnLottery))
+        {
+            Debug.LogWarning("autoplay: the turntable's draw button never came");
+            leave(wheel.btnClose, wheel);
+            return;
+        }
+        var spinsBefore = wheel.spins;
+        Click(wheel.btnLottery);
+        AwaitPaced(() => !wheel.gameObject.activeInHierarchy
+                         || wheel.Showing && wheel.btnLottery.interactable && !ButtonTaps.OverlayUp, "the turntable's draw");
+        if (wheel.spins == spinsBefore)
+            leave(wheel.btnClose, wheel);
+    }
+
+    /// <summary>
+    /// Opens the shop from the HUD and watches videos for the first locked skin the server offers until its
+    /// new-skin screen comes; closes that screen (the skin unlocks), chooses the skin and closes the shop.
+    /// </summary>
+    public void ShopForNextSkin()
+    {
+        var manager = uiManager.Instance;
+        var hud = Object.FindObjectOfType<uiCanvas_Hud>();
+        var shop = manager?.canvas_shop;
+        if (manager == null || hud?.btnShop == null || shop?.btnClose == null || !WaitNoModal() || !WaitPressable(hud.btnShop))
+            return;
+        Click(hud.btnShop);
+        if (!WaitPressable(shop.btnClose))
+            return;
+        var item = shop.gridView?._lsItems.FirstOrDefault(i => i._data is { unlocked: false, config: not null });
+        var skin = item?._data;
+        if (item?.button != null && skin != null)
+        {
+            // The skin's remaining videos, and a few more for the ones that fail.
+            var left = Math.Max(1, skin.config!.unlockNum - skin.unlockProgress) + 3;
+            for (var i = 0; i < left && !skin.unlocked && _host.IsRunning; i++)
+            {
+                if (!WaitPressable(item.button))
+                    break;
+                Click(item.button);
+                AwaitPaced(() => !ButtonTaps.OverlayUp && shop.gridView is { videoPending: false }, "the skin's video");
+                if (manager.canvas_rewardshow is { btnClose: { } take } reward && WaitShowing(reward))
+                {
+                    if (WaitPressable(take))
+                        Click(take);
+                    AwaitPaced(() => !reward.gameObject.activeInHierarchy, "the new-skin screen's close");
+                }
+            }
+            if (skin.unlocked)
+            {
+                SkinsUnlocked++;
+                if (WaitPressable(item.button))
+                    Click(item.button);
+            }
+        }
+        leave(shop.btnClose, shop);
+    }
+
+    // The screen's close button, and frames until the screen has gone.
+    private void leave(Button? close, uiCanvasBase screen)
+    {
+        if (close != null && screen.Showing && WaitPressable(close))
+            Click(close);
+        for (var i = 0; i < ButtonPatienceFrames && screen.gameObject.activeInHierarchy && _host.IsRunning; i++)
+            _frame();
+    }
+
+    // The screen that ended the run may still be closing (its backdrop over the HUD): the HUD's buttons open
+    // nothing until it has gone.
+    private bool WaitNoModal()
+    {
+        for (var i = 0; i < ButtonPatienceFrames && _host.IsRunning; i++)
+        {
+            if (uiManager.Instance is not { } manager
+                || !manager.ModalUp() && !isUp(manager.canvas_gameover) && !isUp(manager.cavas_newrecord))
+                return true;
+            _frame();
+        }
+        return false;
+    }
+
+    private static bool isUp(uiCanvasBase? screen) => screen != null && screen.gameObject.activeInHierarchy;
+
+    // A few frames for a screen to come up, without waiting for the ones that do not.
+    private bool WaitShowing(uiCanvasBase screen)
+    {
+        for (var i = 0; i < 5 && !screen.Showing; i++)
+            _frame();
+        return screen.Showing;
+    }
+
+    // Frames until done, at the wall clock's pace (a video token's age is real time on the server).
+    private void AwaitPaced(Func<bool> done, string what)
+    {
+        _wall.Restart();
+        for (var i = 1; i <= AnswerPatienceFrames && _host.IsRunning; i++)
+        {
+            if (done())
+                return;
+            _frame();
+            var ahead = i * _frameLength - _wall.Elapsed.TotalSeconds;
+            if (ahead > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        Debug.LogWarning("autoplay: " + what + " did not end");
     }
 
     // The number on the coin counter; the count behind it when the counter shows no number; none once the scene is
