@@ -27,13 +27,14 @@ public static class AdSlotLayout
     public const float ZoneTop = NativeTop;
 
     /// <summary>
-    /// The slot of each screen. Banners go under the screens whose last button sits low (revive, red bag);
-    /// native ads under the results and new-skin panels, which leave the lower third free. None on the HUD (the
-    /// whole view takes the jump), on the network error (no network, no ad), on the settings the player opened.
+    /// The slot of each screen. Banners go under the screens whose last button sits low (revive, red bag, shop,
+    /// turntable); native ads under the results and new-skin panels, which leave the lower third free. None on the
+    /// HUD (the whole view takes the jump), on the network error (no network, no ad), on the settings the player
+    /// opened.
     /// </summary>
     public static adWidgtType SlotOf(uiCanvasBase canvas) => canvas switch
     {
-        uiCanvas_Failed or uiCanvas_Redbag => adWidgtType.Banner,
+        uiCanvas_Failed or uiCanvas_Redbag or uiCanvas_Shop or uiCanvas_TurnTable => adWidgtType.Banner,
         uiCanvas_GameOver or uiCanvas_NewRecord or uiCanvas_RewardShow => adWidgtType.Native,
         _ => adWidgtType.NULL,
     };

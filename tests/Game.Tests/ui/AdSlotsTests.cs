@@ -33,6 +33,8 @@ public sealed class AdSlotsTests : ScreensTest
     {
         { nameof(uiCanvas_Failed), "ad_banner" },
         { nameof(uiCanvas_Redbag), "ad_banner" },
+        { nameof(uiCanvas_Shop), "ad_banner" },
+        { nameof(uiCanvas_TurnTable), "ad_banner" },
         { nameof(uiCanvas_GameOver), "ad_native" },
         { nameof(uiCanvas_NewRecord), "ad_native" },
         { nameof(uiCanvas_RewardShow), "ad_native" },
@@ -81,7 +83,7 @@ public sealed class AdSlotsTests : ScreensTest
     public void SlotZones_OnEveryScreenWithASlot_LieClearOfItsButtonsAndUnderTheServerMessage()
     {
         var withSlot = manager.GetComponentsInChildren<uiCanvasBase>(true).Where(c => c.adWidgt != adWidgtType.NULL).ToList();
-        Assert.Equal(5, withSlot.Count);
+        Assert.Equal(Slots.Where(row => row[1] != null).Select(row => (string)row[0]).Order(), withSlot.Select(c => c.name).Order());
         var banner = uiFrameServError.Instance!;
         // Laid out as a frame draws them.
         foreach (var canvas in withSlot)
