@@ -45,6 +45,9 @@ public static class ScreenTemplates
         var gameover = GameOverScreen(root.transform);
         var record = NewRecordScreen(root.transform);
         var netError = NetErrorScreen(root.transform);
+        var withdrawal = WithdrawalScreenTemplates.WithdrawalScreen(root.transform);
+        var withdrawLog = WithdrawalScreenTemplates.LogScreen(root.transform);
+        var tutorial = WithdrawalScreenTemplates.Tutorial(root.transform);
         BlackFade(root.transform);
         NoticeTemplates.Build(root.transform);
         ServerBanner(root.transform);
@@ -60,6 +63,9 @@ public static class ScreenTemplates
         manager.canvas_gameover = gameover;
         manager.cavas_newrecord = record;
         manager.canvas_neterror = netError;
+        manager.canvas_withdrawal = withdrawal;
+        manager.canvas_withdrawlog = withdrawLog;
+        manager._cash_tutorail = tutorial;
         manager.flatTextTemplate = flat;
         manager.poolRoot = poolRoot;
         root.SetActive(activeBefore);

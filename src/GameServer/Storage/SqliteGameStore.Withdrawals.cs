@@ -43,6 +43,12 @@ public sealed partial class SqliteGameStore
             return Convert.ToInt32(balance, CultureInfo.InvariantCulture);
         }, ct, keep: balance => balance is not null);
 
+    public Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct) =>
+        WriteAsync(session => session.Command(
+            "UPDATE cash_log SET status = $paid, paid_at = $time WHERE id = $id AND status = $review",
+            ("$id", withdrawalId), ("$paid", WithdrawalPlan.Paid), ("$review", WithdrawalPlan.UnderReview),
+            ("$time", now / 1000)).ExecuteNonQuery() == 1, ct);
+
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
         ReadAsync<IReadOnlyList<CashLogEntry>>(session =>
         {

@@ -90,6 +90,12 @@ public sealed class AutoplaySummary
     /// <summary>The key of the skin in use at the end.</summary>
     public string? SkinInUse { get; set; }
 
+    /// <summary>Withdrawals the server granted.</summary>
+    public int? Withdrawals { get; set; }
+
+    /// <summary>Rows on the withdrawal log screen the last time it opened (0 when it never did).</summary>
+    public int? WithdrawalLogRows { get; set; }
+
     /// <summary>Centre and top notices shown (a top notice refreshed in place is still one).</summary>
     public int? NoticesShown { get; set; }
 
@@ -152,6 +158,10 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinsUnlocked", unlocked);
             if (SkinInUse is { } inUse)
                 w.WriteString("skinInUse", inUse);
+            if (Withdrawals is { } withdrawals)
+                w.WriteNumber("withdrawals", withdrawals);
+            if (WithdrawalLogRows is { } logRows)
+                w.WriteNumber("withdrawalLogRows", logRows);
             if (NoticesShown is { } notices)
                 w.WriteNumber("noticesShown", notices);
             if (PopupsAnswered is { } answered)

@@ -15,8 +15,10 @@ namespace PondHop.Autoplay;
 /// The built-in player's hands on the course's rewards. A red bag's screen takes the press the jumps need, so every
 /// bag is answered: the normal way, or with <c>economy</c> every other one by video (the first one doubled). With
 /// <c>economy</c> it also keeps its planned misses off pads that carry a prop, counts what it took, and at the end
-/// waits for the last reward's coins and reads the counter. Buttons are tapped at their centres through the host's
-/// pointer input, as a player taps them.
+/// waits for the last reward's coins and reads the counter; whenever a withdrawal tier is ready it withdraws it (the
+/// WeChat login's consent taken the first time) and reads the log. With or without <c>economy</c>, a withdrawal
+/// tutorial's finger is followed, as its dim layer leaves nothing else to press. Buttons are tapped at their
+/// centres through the host's pointer input, as a player taps them.
 /// </summary>
 public sealed class EconomyAutoplay : IDisposable
 {
@@ -66,9 +68,15 @@ public sealed class EconomyAutoplay : IDisposable
 
     public int SkinProps { get; private set; }
 
-    /// <summary>Red bag presses and pad Gifts that ended without a grant.</summary>
+    /// <summary>Withdrawals the server granted.</summary>
+    public static int Withdrawals => uiManager.Instance?.canvas_withdrawal?.withdrawals ?? 0;
+
+    /// <summary>Rows on the withdrawal log the last time it opened; none before it opened.</summary>
+    public int? WithdrawalLogRows { get; private set; }
+
+    /// <summary>Red bag presses, pad Gifts, turntable draws and withdrawal requests that ended without a grant.</summary>
     public static int Failures => (uiManager.Instance?.canvas_redbag?.failures ?? 0) + (levelPropsManager.Instance?.giftsFailed ?? 0)
-                                  + (uiManager.Instance?.canvas_turntable?.failures ?? 0);
+        + (uiManager.Instance?.canvas_turntable?.failures ?? 0) + (uiManager.Instance?.canvas_withdrawal?.failures ?? 0);
 
     public void Dispose()
     {
@@ -88,6 +96,7 @@ public sealed class EconomyAutoplay : IDisposable
     public static bool RewardFrame() =>
         uiManager.Instance?.canvas_redbag is { } screen && screen.gameObject.activeInHierarchy
         || uiManager.Instance?.canvas_turntable is { } wheel && wheel.gameObject.activeInHierarchy
+        || uiManager.Instance is { WithdrawalScreensUp: true }
         || levelPropsManager.Instance is { burstsRunning: > 0 }
         || counterBusy();
 
@@ -110,12 +119,15 @@ public sealed class EconomyAutoplay : IDisposable
 
     /// <summary>
     /// Agrees to a common popup when one is up, answers the red bag screen when it is up and runs frames until it
-    /// has closed; with <c>economy</c>, after a run has ended, also draws on the turntable and shops for a skin.
+    /// has closed; then withdraws when a tier is ready (with the economy) or the tutorial points at the withdrawal;
+    /// with the economy, after a run has ended, also draws on the turntable and shops for a skin.
     /// </summary>
     public void AnswerScreens()
     {
         AnswerPopup();
         AnswerRedbag();
+        if (uiManager.Instance?._cash_tutorail is { } tutorial && tutorial.gameObject.activeSelf || _economy && TierReady())
+            Withdraw();
         if (!_economy || !_runEnded)
             return;
         _runEnded = false;
@@ -185,6 +197,8 @@ public sealed class EconomyAutoplay : IDisposable
         summary.TurntableCoins = wheel?.coinsWon ?? 0;
         summary.SkinsUnlocked = SkinsUnlocked;
         summary.SkinInUse = AnimalCreator.Instance?.Animals.FirstOrDefault(a => a.active)?.key;
+        summary.Withdrawals = Withdrawals;
+        summary.WithdrawalLogRows = WithdrawalLogRows ?? 0;
     }
 
     /// <summary>
@@ -276,6 +290,74 @@ public sealed class EconomyAutoplay : IDisposable
             _frame();
         }
         return false;
+    }
+
+    // A tier the screen would offer now: the counter shows its coins and no reward is on its way.
+    private static bool TierReady()
+    {
+        if (RewardFrame() || netConfigBase.getConfig<nctWithDrawalCfg>() is not { } table)
+            return false;
+        foreach (var tier in table.items)
+        {
+            if (tier.CheckStatus().CurStatus == CashState.canCash)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the withdrawal screen from the HUD, cashes the first ready tier (or the one the tutorial's finger is
+    /// on), takes the rebinding when the server offers it, reads the log that opens, and closes the screens.
+    /// </summary>
+    private void Withdraw()
+    {
+        var manager = uiManager.Instance;
+        var screen = manager?.canvas_withdrawal;
+        var hud = virtualCurrencyManager.Instance?.btnWithdrawal;
+        if (manager == null || screen == null || hud == null || !WaitPressable(hud))
+            return;
+        Click(hud);
+        if (screen.btnClose == null || screen.btnCash == null || !WaitPressable(screen.btnClose))
+        {
+            Debug.LogWarning("autoplay: the withdrawal screen did not open");
+            return;
+        }
+        var tutorialOnCash = ReferenceEquals(manager._cash_tutorail?.Target, screen.btnCash);
+        if (!tutorialOnCash)
+        {
+            var ready = screen.gridView?.items.Find(i => i.Data?.CheckStatus().CurStatus == CashState.canCash);
+            if (ready?.btn != null && !ReferenceEquals(ready, screen._cur_select_item) && WaitPressable(ready.btn))
+                Click(ready.btn);
+        }
+        if (WaitPressable(screen.btnCash))
+        {
+            var before = (screen.withdrawals, screen.failures);
+            Click(screen.btnCash);
+            AwaitCash(screen, before);
+        }
+        if (screen.canvas_replace is { Showing: true } replace && replace.btnOK != null && WaitPressable(replace.btnOK))
+        {
+            Click(replace.btnOK);
+            AwaitPaced(() => !replace.gameObject.activeInHierarchy && !ButtonTaps.OverlayUp, "the rebinding");
+        }
+        if (manager.canvas_withdrawlog is { Showing: true } log && log.btnClose != null && WaitPressable(log.btnClose))
+        {
+            WithdrawalLogRows = log.gridView?.Rows.Count ?? 0;
+            Click(log.btnClose);
+            AwaitPaced(() => !log.gameObject.activeInHierarchy, "the withdrawal log's close");
+        }
+        if (screen.Showing && WaitPressable(screen.btnClose))
+            Click(screen.btnClose);
+        AwaitPaced(() => !manager.WithdrawalScreensUp, "the withdrawal screens' close");
+    }
+
+    // From the cash press until its log is up, the rebinding is offered, or the request has ended without a grant.
+    private void AwaitCash(uiCanvas_Withdrawal screen, (int withdrawals, int failures) before)
+    {
+        var log = uiManager.Instance?.canvas_withdrawlog;
+        AwaitPaced(() => screen.canvas_replace is { Showing: true }
+            || screen.failures > before.failures
+            || screen.withdrawals > before.withdrawals && log is { Showing: true } && !screen.Busy, "the cash request");
     }
 
     private static bool isUp(uiCanvasBase? screen) => screen != null && screen.gameObject.activeInHierarchy;
