@@ -28,13 +28,14 @@ public static class AdSlotLayout
 
     /// <summary>
     /// The slot of each screen. Banners go under the screens whose last button sits low (revive, red bag, shop,
-    /// turntable); native ads under the results and new-skin panels, which leave the lower third free. None on the
-    /// HUD (the whole view takes the jump), on the network error (no network, no ad), on the settings the player
-    /// opened.
+    /// turntable, withdrawal); native ads under the results and new-skin panels, which leave the lower third free.
+    /// None on the HUD (the whole view takes the jump), on the network error (no network, no ad), on the settings
+    /// the player opened, and on the withdrawal log and the WeChat rebinding: they open over the withdrawal screen,
+    /// whose banner stays, and closing a slot of their own would take it away under it.
     /// </summary>
     public static adWidgtType SlotOf(uiCanvasBase canvas) => canvas switch
     {
-        uiCanvas_Failed or uiCanvas_Redbag or uiCanvas_Shop or uiCanvas_TurnTable => adWidgtType.Banner,
+        uiCanvas_Failed or uiCanvas_Redbag or uiCanvas_Shop or uiCanvas_TurnTable or uiCanvas_Withdrawal => adWidgtType.Banner,
         uiCanvas_GameOver or uiCanvas_NewRecord or uiCanvas_RewardShow => adWidgtType.Native,
         _ => adWidgtType.NULL,
     };

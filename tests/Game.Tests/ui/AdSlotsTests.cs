@@ -35,12 +35,15 @@ public sealed class AdSlotsTests : ScreensTest
         { nameof(uiCanvas_Redbag), "ad_banner" },
         { nameof(uiCanvas_Shop), "ad_banner" },
         { nameof(uiCanvas_TurnTable), "ad_banner" },
+        { nameof(uiCanvas_Withdrawal), "ad_banner" },
         { nameof(uiCanvas_GameOver), "ad_native" },
         { nameof(uiCanvas_NewRecord), "ad_native" },
         { nameof(uiCanvas_RewardShow), "ad_native" },
         { "uiCanvas_Hud", null },
         { nameof(uiCanvas_NetError), null },
         { nameof(SoundSettingsPanel), null },
+        { nameof(uiCanvas_WithDrawalLog), null },
+        { nameof(uiCanvas_ReplaceWX), null },
     };
 
     [Theory]

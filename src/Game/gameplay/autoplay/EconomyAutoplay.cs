@@ -168,6 +168,10 @@ public sealed class EconomyAutoplay : IDisposable
     // A popup (a confirm before a request) stands over every screen: the player agrees to it.
     private void AnswerPopup()
     {
+        if (!uiFrame_CommonPopup.IsShowing)
+            return;
+        // Seen for a frame first, laid out where the tap goes.
+        _frame();
         if (!uiFrame_CommonPopup.IsShowing || uiFrame_CommonPopup.Instance?._btn_ok is not { } ok || !WaitPressable(ok))
             return;
         Click(ok);
@@ -333,6 +337,8 @@ public sealed class EconomyAutoplay : IDisposable
         {
             var before = (screen.withdrawals, screen.failures);
             Click(screen.btnCash);
+            // The confirm of the amount.
+            AnswerPopup();
             AwaitCash(screen, before);
         }
         if (screen.canvas_replace is { Showing: true } replace && replace.btnOK != null && WaitPressable(replace.btnOK))
