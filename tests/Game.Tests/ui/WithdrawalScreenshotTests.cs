@@ -102,7 +102,9 @@ public sealed class WithdrawalScreenshotTests(CheapCashServer server, ITestOutpu
         Tap(screen.btnCash!);
         // The confirm of the amount, then the WeChat login.
         Until(() => uiFrame_CommonPopup.IsShowing, "the withdrawal's confirm");
-        _host.RunFrames(2);
+        _host.RunFrames(20);
+        shot = Shoot("withdrawal-confirm");
+        ExpectColour(shot, uiFrame_CommonPopup.Instance!._btn_ok!, ScreenStyle.Go, "the confirm's OK");
         Tap(uiFrame_CommonPopup.Instance!._btn_ok!);
         Until(() => Engine.Scene.Object.FindObjectOfType<WeChatConsentOverlay>() != null, "WeChat consent");
         _host.RunFrames(10);
