@@ -135,4 +135,61 @@ public class OverlayTests
 
         Assert.Equal(1, clicks);
     }
+    [Fact]
+    public void SlotPlaceholders_LieInTheBottomZonesTheGameKeepsClearOfButtons()
+    {
+        using var scene = new OverlayScene();
+        var presenter = new OverlayPresenter(new DesktopHostSettings(), () => { });
+        presenter.SetSlot(AdSlotKind.Banner, true);
+        presenter.SetSlot(AdSlotKind.Native, true);
+        scene.Host.RunFrames(1);
+
+        // The game's screens keep these zones of the 750 x 1334 design free (its ad slot layout says the same).
+        var banner = WorldRect(GameObject.Find("Banner")!.transform);
+        Assert.Equal((0f, 110f, 750f), (banner.yMin, banner.yMax, banner.width));
+        var native = WorldRect(GameObject.Find("Native")!.transform);
+        Assert.Equal((40f, 260f, 640f), (native.yMin, native.yMax, native.width));
+    }
+
+    [Fact]
+    public void SlotPlaceholders_SayTheyAreAnAdsPlace_InTextThatReadsOnItsCard()
+    {
+        using var scene = new OverlayScene();
+        var presenter = new OverlayPresenter(new DesktopHostSettings(), () => { });
+        presenter.SetSlot(AdSlotKind.Banner, true);
+        presenter.SetSlot(AdSlotKind.Native, true);
+        scene.Host.RunFrames(1);
+
+        foreach (var name in new[] { "Banner", "Native" })
+        {
+            var slot = GameObject.Find(name)!;
+            var texts = slot.GetComponentsInChildren<Text>();
+            Assert.Contains(texts, t => t.text == "广告");
+            Assert.Contains(texts, t => t.text.Contains("广告位", StringComparison.Ordinal));
+            foreach (var text in texts)
+            {
+                // What the text is drawn on: its nearest image up the tree, not the text itself.
+                var under = text.transform.parent!.GetComponent<Image>()!;
+                var behind = under.name == name ? AdSlotPlaceholders.Card : under.color;
+                Assert.True(text.fontSize >= 24, $"{name}/{text.name} is too small to read");
+                Assert.True(Contrast(text.color, behind) >= 4.5, $"{name}/{text.name}: contrast {Contrast(text.color, behind):0.0}");
+            }
+        }
+    }
+
+    private static Engine.Rect WorldRect(Engine.Scene.Transform t)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(corners);
+        return Engine.Rect.MinMaxRect(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    // The contrast ratio of two colours as the web's accessibility guidelines define it.
+    private static double Contrast(Engine.Color a, Engine.Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Engine.Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }

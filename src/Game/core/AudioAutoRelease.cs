@@ -72,7 +72,8 @@ public class AudioAutoRelease : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (source != null && source.clip != null)
+        // Checked here, not when the sound is asked for: a player prepared earlier (the charge loop) starts now.
+        if (SoundManager.SoundOn && source != null && source.clip != null)
             source.Play();
         _elapsed = 0f;
         _timing = DespawnDelay > 0f;

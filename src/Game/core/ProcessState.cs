@@ -92,6 +92,11 @@ public static class ProcessState
         SingletonComp<uiInputPanel>.ForgetInstance();
         SingletonComp<uiCanvas_Withdrawal_Tutorial>.ForgetInstance();
         uiFrameServError.resetRunning();
+        SingletonComp<uiFrame_CommonPopup>.ForgetInstance();
+        SingletonComp<uiFrame_NotifyCenter>.ForgetInstance();
+        SingletonComp<uiFrame_NotifyTop>.ForgetInstance();
+        uiNotifyTopItem.ResetActive();
+        NoticeCounters.Reset();
         ScoreUpload.ResetCount();
     }
 }

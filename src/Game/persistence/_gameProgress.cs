@@ -26,6 +26,9 @@ public class _gameProgress : Singleton<_gameProgress>
     /// <summary>True when the singleton instance exists.</summary>
     public static bool Initialized => IsInstantiated();
 
+    /// <summary>True when the store is open or can be opened (the save settings are set).</summary>
+    public static bool CanOpen => m_data is not null || Settings is not null;
+
     /// <summary>The result of the last save; false stops the per-frame write-back until a pause save succeeds.</summary>
     public static bool LastSaveOk => m_lastSaveOk;
 

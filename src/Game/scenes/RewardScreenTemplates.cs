@@ -2,6 +2,7 @@ using Engine;
 using Engine.Scene;
 using Engine.Text;
 using Engine.UI;
+using SubSystem.Network;
 using UIFramework;
 
 namespace PondHop.Scenes;
@@ -54,11 +55,26 @@ public static class RewardScreenTemplates
             .fontStyle = FontStyle.Bold;
 
         var btnNormal = Widgets.Button(go.transform, "btnNormal", "直接领取", ScreenStyle.Quiet, new Vector2(0f, -430f), new Vector2(300f, 90f));
+        VideoButton(go.transform, uiCoinsAdsBtnPos.RedBag, new Vector2(150f, 505f));
 
         var screen = go.AddComponent<uiCanvas_Redbag>();
         screen.btnDouble = btnDouble;
         screen.btnNormal = btnNormal;
         return screen;
+    }
+
+    /// <summary>The "ads_01" video button of a screen: it plays a video and a notice tells the player the outcome.</summary>
+    public static uiAdsCoinsButton VideoButton(Transform screen, uiCoinsAdsBtnPos pos, Vector2 position)
+    {
+        var button = Widgets.Button(screen, "btnVideo", "看视频支持我们", ScreenStyle.Calm, position, new Vector2(320f, 80f));
+        var label = button.GetComponentInChildren<Text>(true)!;
+        label.fontSize = ScreenStyle.SmallSize;
+        label.resizeTextMaxSize = ScreenStyle.SmallSize;
+        var video = button.gameObject.AddComponent<uiAdsCoinsButton>();
+        video.pos = pos;
+        video.adsButton = button;
+        video.retCallback = VideoButtonNotice.Tell;
+        return video;
     }
 
     public static uiCanvas_RewardShow RewardShowScreen(Transform parent)

@@ -35,7 +35,8 @@ public static class ScreenTemplates
         root.SetActive(false);
 
         AnimPreset(root.transform);
-        Hud(root.transform);
+        var hud = Hud(root.transform);
+        SettingsTemplates.SettingsPanel(root.transform, hud);
         var failed = FailedScreen(root.transform);
         var redbag = RewardScreenTemplates.RedbagScreen(root.transform);
         var rewardShow = RewardScreenTemplates.RewardShowScreen(root.transform);
@@ -48,8 +49,10 @@ public static class ScreenTemplates
         var withdrawLog = WithdrawalScreenTemplates.LogScreen(root.transform);
         var tutorial = WithdrawalScreenTemplates.Tutorial(root.transform);
         BlackFade(root.transform);
+        NoticeTemplates.Build(root.transform);
         ServerBanner(root.transform);
         var (poolRoot, flat) = FloatingTexts(root.transform);
+        AdSlotLayout.PlaceAll(root.transform);
 
         var manager = root.AddComponent<uiManager>();
         manager.canvas_failed = failed;
@@ -301,13 +304,13 @@ public static class ScreenTemplates
         return fade;
     }
 
-    /// <summary>The server message banner at the bottom of the screen, clear of every panel and button.</summary>
+    /// <summary>The server message banner low on the screen: over the ad slots' zone, under the panels and their buttons.</summary>
     public static uiFrameServError ServerBanner(Transform parent)
     {
         var go = Widgets.Canvas(nameof(uiFrameServError), parent, BannerOrder, takesPresses: false);
-        var bar = Widgets.Anchored("Bar", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 100f));
-        Widgets.Image(bar, new Color(0.12f, 0.12f, 0.14f, 0.88f), 50f);
-        var text = Widgets.Text(bar, "Text", "", ScreenStyle.BodySize - 4, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(590f, 84f));
+        var bar = Widgets.Anchored("Bar", go.transform, new Vector2(0.5f, 0f), new Vector2(0f, AdSlotLayout.ZoneTop + 70f), new Vector2(640f, 80f));
+        Widgets.Image(bar, new Color(0.12f, 0.12f, 0.14f, 0.88f), 40f);
+        var text = Widgets.Text(bar, "Text", "", ScreenStyle.BodySize - 6, Color.white, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(590f, 70f));
         var banner = go.AddComponent<uiFrameServError>();
         banner.text = text;
         banner.group = go.AddComponent<CanvasGroup>();

@@ -47,6 +47,8 @@ public static class ShopScreenTemplates
         var close = Widgets.Button(panel, "btnClose", "关闭", ScreenStyle.Go, new Vector2(0f, -size.Y * 0.5f + 95f),
             new Vector2(320f, ScreenStyle.ButtonHeight - 10f));
 
+        RewardScreenTemplates.VideoButton(go.transform, SubSystem.Network.uiCoinsAdsBtnPos.SkinShop, new Vector2(150f, 590f));
+
         var screen = go.AddComponent<uiCanvas_Shop>();
         screen.gridView = grid;
         screen.btnClose = close;
@@ -165,6 +167,8 @@ public static class ShopScreenTemplates
             new Vector2(440f, ScreenStyle.ButtonHeight));
         lottery.GetComponentInChildren<Text>(true)!.color = Color.FromHex("#B3261E");
         var close = Widgets.Button(go.transform, "btnClose", "关闭", ScreenStyle.Quiet, new Vector2(0f, -480f), new Vector2(260f, 90f));
+
+        RewardScreenTemplates.VideoButton(go.transform, SubSystem.Network.uiCoinsAdsBtnPos.TurnTable, new Vector2(150f, 600f));
 
         // The slots are found when the screen is made: the wheel is in place by then.
         var screen = go.AddComponent<uiCanvas_TurnTable>();

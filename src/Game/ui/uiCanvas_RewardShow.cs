@@ -36,7 +36,10 @@ public class uiCanvas_RewardShow : uiCanvasBase
             return;
         SoundManager.playClickSound();
         if (_data != null)
+        {
             _data.unlocked = true;
+            GameNotices.SkinUnlocked(_data);
+        }
         _eventManager.postEvent(eventType.SHOP_REFRESH);
         close(static () => { });
     }

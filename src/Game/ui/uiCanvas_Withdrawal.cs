@@ -233,6 +233,14 @@ public class uiCanvas_Withdrawal : uiCanvasBase
     {
         if (!Showing || _busy || _cur_select_item?.Data == null)
             return;
+        // The player agrees to the amount first: OK sends the request, cancel sends nothing.
+        GameNotices.ConfirmWithdrawal(_cur_select_item.Data.cashNum, onCashConfirmed);
+    }
+
+    private void onCashConfirmed()
+    {
+        if (!Showing || _busy || _cur_select_item?.Data == null)
+            return;
         RequestCash();
     }
 
@@ -330,6 +338,8 @@ public class uiCanvas_Withdrawal : uiCanvasBase
         if (ret == webRet.success && call?.Session != null && applyCash(call.Session.getData))
         {
             withdrawals++;
+            if (_cur_select_item?.Data is { } tier)
+                GameNotices.WithdrawalSubmitted(tier.cashNum);
             _cur_select_item?.Data?.plusCashedTimes();
             // Withdrawn once, the player knows the way: no finger later.
             uiCanvas_Withdrawal_Tutorial._tutorail_complete = true;

@@ -105,6 +105,22 @@ public abstract class WithdrawalFlowTest : RewardFlowTest
 
     protected static uiCashItem Tier(int index) => Withdrawal.gridView!.items[index];
 
+    /// <summary>A press of the cash button and OK in the confirm of its amount that it opens.</summary>
+    protected void PressCash()
+    {
+        Press(Withdrawal.btnCash!);
+        ConfirmCash();
+    }
+
+    /// <summary>Agrees to the amount in the confirm popup that a cash press has opened.</summary>
+    protected void ConfirmCash()
+    {
+        Assert.True(uiFrame_CommonPopup.IsShowing, "no confirm popup");
+        // Seen for a frame first, laid out where the tap goes.
+        Host.RunFrames(1);
+        Press(uiFrame_CommonPopup.Instance!._btn_ok!);
+    }
+
     /// <summary>Runs until the host was asked for a WeChat login, then answers it with <paramref name="code"/>.</summary>
     protected void AnswerWeChat(string code)
     {

@@ -35,6 +35,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Server.Clear();
 
         DoubleTap(Withdrawal.btnCash!);
+        ConfirmCash();
         Assert.Single(Activity.ParamsOf("wx_login"));
         Assert.True(OverlayUp);
         AnswerWeChat(WeChatCode(seed));
@@ -64,7 +65,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Press(Tier(1).btn!);
         Assert.True(Withdrawal.stPanel_canCash.activeSelf);
         Server.Clear();
-        Press(Withdrawal.btnCash!);
+        PressCash();
         AnswerWeChat(WeChatCode(seed));
         Assert.True(Pump(() => Log.Showing), "second log");
         SettleCash();
@@ -114,7 +115,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
 
         // The state on screen may let the press through (counted elsewhere) or not; the request is made either way.
         if (Withdrawal.btnCash!.interactable)
-            Press(Withdrawal.btnCash);
+            PressCash();
         else
             Withdrawal.RequestCash();
         SettleCash();
@@ -202,7 +203,10 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         // Taps while the screen pops in, until one is taken: before the show animation has ended.
         Assert.True(Pump(() =>
         {
-            Host.Click(ScreensTest.CentreOfWidget(Withdrawal.btnCash!));
+            if (uiFrame_CommonPopup.IsShowing)
+                ConfirmCash();
+            else
+                Host.Click(ScreensTest.CentreOfWidget(Withdrawal.btnCash!));
             return Activity.ParamsOf("wx_login").Count > 0;
         }, maxFrames: 60), "no tap taken");
         Assert.NotSame(Withdrawal.btnCash, Tutorial.Target);
@@ -224,14 +228,14 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Earn(300);
         OpenWithdrawal();
 
-        Press(Withdrawal.btnCash!);
+        PressCash();
         AnswerWeChat("");
         SettleCash();
 
         Assert.Equal(["微信登录失败!"], Banner);
         Assert.Empty(WithdrawalCalls());
         Assert.True(Withdrawal.btnCash!.interactable && Withdrawal.btnClose!.interactable);
-        Press(Withdrawal.btnCash);
+        PressCash();
         Assert.Equal(2, Activity.ParamsOf("wx_login").Count);
     }
 
@@ -250,7 +254,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         OpenWithdrawal();
         Server.Clear();
 
-        Press(Withdrawal.btnCash!);
+        PressCash();
         AnswerWeChat(WeChatCode(seed));
         Assert.True(Pump(() => Replace.Showing), "rebind offered");
         SettleCash();
@@ -260,7 +264,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Assert.False(Replace.Showing);
         Assert.Equal("", _gameProgress.qpsrv_wxopen_id);
 
-        Press(Withdrawal.btnCash!);
+        PressCash();
         AnswerWeChat(WeChatCode(seed));
         Assert.True(Pump(() => Replace.Showing), "rebind offered again");
         SettleCash();
@@ -277,7 +281,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
 
         // Bound now: the next press cashes at once.
         Server.Clear();
-        Press(Withdrawal.btnCash!);
+        PressCash();
         Assert.True(Pump(() => Log.Showing), "log");
         SettleCash();
         Assert.Equal(["User/cash", "User/cashLog"], WithdrawalCalls());
@@ -308,7 +312,7 @@ public sealed class WithdrawalScreenTests : WithdrawalFlowTest, IClassFixture<Ch
         Assert.Same(Withdrawal.btnCash, Tutorial.Target);
         Assert.False(HudWithdrawal.GetComponent<Canvas>()!.overrideSorting);
         Assert.False(uiCanvas_Withdrawal_Tutorial._tutorail_complete);
-        Press(Withdrawal.btnCash!);
+        PressCash();
         Assert.False(Tutorial.gameObject.activeSelf);
         Assert.Null(Tutorial.Target);
         Assert.True(uiCanvas_Withdrawal_Tutorial._tutorail_complete);

@@ -100,6 +100,12 @@ public sealed class WithdrawalScreenshotTests(CheapCashServer server, ITestOutpu
         Until(() => screen.Showing && ReferenceEquals(manager._cash_tutorail!.Target, screen.btnCash), "tutorial on the cash button");
         _host.RunFrames(20);
         Tap(screen.btnCash!);
+        // The confirm of the amount, then the WeChat login.
+        Until(() => uiFrame_CommonPopup.IsShowing, "the withdrawal's confirm");
+        _host.RunFrames(20);
+        shot = Shoot("withdrawal-confirm");
+        ExpectColour(shot, uiFrame_CommonPopup.Instance!._btn_ok!, ScreenStyle.Go, "the confirm's OK");
+        Tap(uiFrame_CommonPopup.Instance!._btn_ok!);
         Until(() => Engine.Scene.Object.FindObjectOfType<WeChatConsentOverlay>() != null, "WeChat consent");
         _host.RunFrames(10);
         var consent = Engine.Scene.Object.FindObjectOfType<WeChatConsentOverlay>()!;
@@ -120,6 +126,8 @@ public sealed class WithdrawalScreenshotTests(CheapCashServer server, ITestOutpu
         // The second tier is ready now: 300 coins left, and the first tier cashed.
         Tap(screen.gridView!.items[1].btn!);
         _host.RunFrames(10);
+        // The notice of the submitted withdrawal has gone from over the tiers.
+        Until(() => uiFrame_NotifyCenter.Instance!._ls_items.TrueForAll(n => !n.gameObject.activeSelf), "the withdrawal's notice gone");
         Assert.True(screen.stPanel_canCash!.activeSelf && screen.btnCash!.interactable);
         shot = Shoot("withdrawal-ready");
         ExpectColour(shot, screen.btnCash, WithdrawalScreenTemplates.CashRed, "cash button");

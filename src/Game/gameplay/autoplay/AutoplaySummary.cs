@@ -89,11 +89,18 @@ public sealed class AutoplaySummary
 
     /// <summary>The key of the skin in use at the end.</summary>
     public string? SkinInUse { get; set; }
+
     /// <summary>Withdrawals the server granted.</summary>
     public int? Withdrawals { get; set; }
 
     /// <summary>Rows on the withdrawal log screen the last time it opened (0 when it never did).</summary>
     public int? WithdrawalLogRows { get; set; }
+
+    /// <summary>Centre and top notices shown (a top notice refreshed in place is still one).</summary>
+    public int? NoticesShown { get; set; }
+
+    /// <summary>Common popups closed by one of their buttons.</summary>
+    public int? PopupsAnswered { get; set; }
 
     /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? AllocatedBytesRewardFrameMedian { get; set; }
@@ -155,6 +162,10 @@ public sealed class AutoplaySummary
                 w.WriteNumber("withdrawals", withdrawals);
             if (WithdrawalLogRows is { } logRows)
                 w.WriteNumber("withdrawalLogRows", logRows);
+            if (NoticesShown is { } notices)
+                w.WriteNumber("noticesShown", notices);
+            if (PopupsAnswered is { } answered)
+                w.WriteNumber("popupsAnswered", answered);
             if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
                 w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
             if (AllocatedBytesRewardFrameMax is { } rewardMax)

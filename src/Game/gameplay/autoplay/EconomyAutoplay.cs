@@ -118,11 +118,13 @@ public sealed class EconomyAutoplay : IDisposable
     }
 
     /// <summary>
-    /// Answers the red bag screen when it is up, and runs frames until it has closed; then withdraws when a tier is
-    /// ready (with the economy) or the tutorial points at the withdrawal.
+    /// Agrees to a common popup when one is up, answers the red bag screen when it is up and runs frames until it
+    /// has closed; then withdraws when a tier is ready (with the economy) or the tutorial points at the withdrawal;
+    /// with the economy, after a run has ended, also draws on the turntable and shops for a skin.
     /// </summary>
     public void AnswerScreens()
     {
+        AnswerPopup();
         AnswerRedbag();
         if (uiManager.Instance?._cash_tutorail is { } tutorial && tutorial.gameObject.activeSelf || _economy && TierReady())
             Withdraw();
@@ -163,6 +165,18 @@ public sealed class EconomyAutoplay : IDisposable
         AwaitAnswer(screen);
     }
 
+    // A popup (a confirm before a request) stands over every screen: the player agrees to it.
+    private void AnswerPopup()
+    {
+        if (!uiFrame_CommonPopup.IsShowing)
+            return;
+        // Seen for a frame first, laid out where the tap goes.
+        _frame();
+        if (!uiFrame_CommonPopup.IsShowing || uiFrame_CommonPopup.Instance?._btn_ok is not { } ok || !WaitPressable(ok))
+            return;
+        Click(ok);
+    }
+
     /// <summary>
     /// Runs frames until the last reward has landed (no red bag screen, no coins flying, no call on the wire), then
     /// writes the counts and the counter as it reads into <paramref name="summary"/>.
@@ -180,6 +194,8 @@ public sealed class EconomyAutoplay : IDisposable
         summary.Gifts = Gifts;
         summary.SkinProps = SkinProps;
         summary.Coins = Counter();
+        summary.NoticesShown = NoticeCounters.NoticesShown;
+        summary.PopupsAnswered = NoticeCounters.PopupsAnswered;
         var wheel = uiManager.Instance?.canvas_turntable;
         summary.TurntableSpins = wheel?.spins ?? 0;
         summary.TurntableCoins = wheel?.coinsWon ?? 0;
@@ -321,6 +337,8 @@ public sealed class EconomyAutoplay : IDisposable
         {
             var before = (screen.withdrawals, screen.failures);
             Click(screen.btnCash);
+            // The confirm of the amount.
+            AnswerPopup();
             AwaitCash(screen, before);
         }
         if (screen.canvas_replace is { Showing: true } replace && replace.btnOK != null && WaitPressable(replace.btnOK))
