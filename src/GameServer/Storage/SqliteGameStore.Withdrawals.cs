@@ -40,7 +40,11 @@ public sealed partial class SqliteGameStore
                 ("$id", accountId), ("$tier", approved.TierId), ("$money", approved.Money), ("$cost", approved.Cost),
                 ("$wx", approved.WxOpenId), ("$time", seconds), ("$status", approved.Status),
                 ("$paid", approved.Status == WithdrawalPlan.Paid ? seconds : 0L)).ExecuteNonQuery();
-            return Convert.ToInt32(balance, CultureInfo.InvariantCulture);
+            var after = Convert.ToInt32(balance, CultureInfo.InvariantCulture);
+            var entry = Convert.ToInt64(session.Command("SELECT last_insert_rowid()").ExecuteScalar(), CultureInfo.InvariantCulture);
+            Book(session, accountId, LedgerCause.Withdrawal, new Payout(-approved.Cost, after), now,
+                entry.ToString(CultureInfo.InvariantCulture));
+            return after;
         }, ct, keep: balance => balance is not null);
 
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
