@@ -9,10 +9,10 @@ namespace GameServer.OperatorConsole.Pages;
 public sealed class LoginModel(IConsoleStore store, IOptions<ConsoleOptions> options, TimeProvider clock) : ConsolePage(clock)
 {
     [BindProperty]
-    public string Name { get; set; } = "";
+    public string? Name { get; set; }
 
     [BindProperty]
-    public string Password { get; set; } = "";
+    public string? Password { get; set; }
 
     [BindProperty(SupportsGet = true)]
     public string? ReturnUrl { get; set; }
@@ -23,7 +23,7 @@ public sealed class LoginModel(IConsoleStore store, IOptions<ConsoleOptions> opt
 
     public async Task<IActionResult> OnPostAsync(CancellationToken ct)
     {
-        var name = Name.Trim();
+        var name = (Name ?? "").Trim();
         var op = OperatorNames.IsAcceptable(name) ? await store.FindOperatorAsync(name, ct) : null;
         var now = Now;
         if (op is not null && op.LockedUntil > now)
@@ -33,7 +33,7 @@ public sealed class LoginModel(IConsoleStore store, IOptions<ConsoleOptions> opt
             return Page();
         }
         // The hash is checked for an unknown name too, so the answer takes as long either way.
-        if (!OperatorPasswords.Verify(op, Password) || op is null)
+        if (!OperatorPasswords.Verify(op, Password ?? "") || op is null)
         {
             if (op is not null)
             {
