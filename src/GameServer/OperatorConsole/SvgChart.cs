@@ -9,10 +9,10 @@ public static class SvgChart
 {
     private const int Width = 640;
     private const int Height = 220;
-    private const int Left = 52;
+    private const int Left = 58;
     private const int Right = 8;
     private const int Top = 22;
-    private const int Bottom = 34;
+    private const int Bottom = 40;
 
     /// <summary>One series: its name, its colour and a value per bucket (negative values count as 0).</summary>
     public sealed record Series(string Name, string Color, IReadOnlyList<long> Values);
@@ -30,14 +30,14 @@ public static class SvgChart
         var slot = plotW / (double)Math.Max(1, n);
         var bar = Math.Max(1, slot * 0.72);
         var svg = new StringBuilder();
-        svg.Append(CultureInfo.InvariantCulture, $"<svg id=\"{html.Encode(id)}\" viewBox=\"0 0 {Width} {Height}\" role=\"img\" xmlns=\"http://www.w3.org/2000/svg\" font-size=\"11\" font-family=\"sans-serif\">");
+        svg.Append(CultureInfo.InvariantCulture, $"<svg id=\"{html.Encode(id)}\" viewBox=\"0 0 {Width} {Height}\" role=\"img\" xmlns=\"http://www.w3.org/2000/svg\" font-size=\"14\" font-family=\"sans-serif\">");
         for (var v = 0L; v <= top; v += step)
         {
             var y = Top + plotH - v * plotH / (double)top;
             svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{y:0.#}\" y2=\"{y:0.#}\" stroke=\"#e4e7eb\"/>");
             svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{Left - 4}\" y=\"{y + 4:0.#}\" text-anchor=\"end\" fill=\"#616e7c\">{Short(v)}</text>");
         }
-        var every = Math.Max(1, (int)Math.Ceiling(n / 12.0));
+        var every = Math.Max(1, (int)Math.Ceiling(n / 8.0));
         for (var i = 0; i < n; i++)
         {
             var x = Left + i * slot + (slot - bar) / 2;
@@ -57,17 +57,17 @@ public static class SvgChart
             if (i % every == 0)
             {
                 svg.Append(CultureInfo.InvariantCulture,
-                    $"<text x=\"{x + bar / 2:0.#}\" y=\"{Height - Bottom + 14}\" text-anchor=\"middle\" fill=\"#616e7c\">{html.Encode(labels[i])}</text>");
+                    $"<text x=\"{x + bar / 2:0.#}\" y=\"{Height - Bottom + 17}\" text-anchor=\"middle\" fill=\"#616e7c\">{html.Encode(labels[i])}</text>");
             }
         }
         var legendX = (double)Left;
         foreach (var s in series)
         {
-            svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{legendX:0.#}\" y=\"{Height - 12}\" width=\"10\" height=\"10\" fill=\"{html.Encode(s.Color)}\"/>");
+            svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{legendX:0.#}\" y=\"{Height - 14}\" width=\"12\" height=\"12\" fill=\"{html.Encode(s.Color)}\"/>");
             svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{legendX + 14:0.#}\" y=\"{Height - 3}\" fill=\"#1f2933\">{html.Encode(s.Name)}</text>");
-            legendX += 24 + s.Name.Length * 7.5;
+            legendX += 28 + s.Name.Length * 9.5;
         }
-        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{Width - Right}\" y=\"12\" text-anchor=\"end\" fill=\"#616e7c\">Σ {totals.Sum()}</text>");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{Width - Right}\" y=\"14\" text-anchor=\"end\" fill=\"#616e7c\">Σ {totals.Sum()}</text>");
         svg.Append("</svg>");
         return svg.ToString();
     }

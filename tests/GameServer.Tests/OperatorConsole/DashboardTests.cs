@@ -23,7 +23,7 @@ public sealed partial class DashboardTests
         Assert.Equal("2", Card(day, "redbags"));
         Assert.Equal("2000", Card(day, "issued"));
         Assert.Equal("1000", Card(day, "withdrawn"));
-        Assert.Contains("<tr><td>10013</td><td class=\"num\">1</td></tr>", day, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>10013</td><td>红包不存在</td><td class=\"num\">1</td></tr>", day, StringComparison.Ordinal);
         Assert.Contains("<svg id=\"chart-issued\"", day, StringComparison.Ordinal);
 
         // Two days on, the 24 hours are empty and the 7 days still hold it all.

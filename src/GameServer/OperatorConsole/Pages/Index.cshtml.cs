@@ -1,6 +1,5 @@
 using System.Globalization;
 using GameServer.OperatorConsole.Data;
-using GameServer.Storage;
 
 namespace GameServer.OperatorConsole.Pages;
 
@@ -48,5 +47,10 @@ public sealed class IndexModel(IConsoleStore store, CallCounter counter, TimePro
     public IEnumerable<(int Code, long Count)> Refusals() => Data.Calls.Where(c => c.Code != Envelope.Refusals.Success)
         .GroupBy(c => c.Code).Select(g => (g.Key, g.Sum(c => c.Count))).OrderByDescending(p => p.Item2);
 
-    public static bool Issued(LedgerBucket b) => b.Coins > 0 && b.Cause is not LedgerCause.Refund and not LedgerCause.Opening;
+    private static readonly Dictionary<int, string> Messages = typeof(Envelope.Refusals)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Select(f => f.GetValue(null)).OfType<Envelope.Refusal>().ToDictionary(r => r.Code, r => r.Message);
+
+    /// <summary>The text the player saw with a refusal code.</summary>
+    public static string MessageOf(int code) => Messages.GetValueOrDefault(code, "");
 }

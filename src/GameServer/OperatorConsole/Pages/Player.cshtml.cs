@@ -7,7 +7,7 @@ namespace GameServer.OperatorConsole.Pages;
 /// <summary>One account: its figures, devices, withdrawals and coin ledger; block, unblock, adjust coins.</summary>
 public sealed class PlayerModel(IConsoleStore store, TimeProvider clock) : ConsolePage(clock)
 {
-    public const int LedgerPageSize = 100;
+    public const int LedgerPageSize = 50;
 
     public PlayerDetail Detail { get; private set; } = null!;
 
