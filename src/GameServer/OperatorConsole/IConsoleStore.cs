@@ -21,6 +21,9 @@ public interface IConsoleStore
     /// <summary>Counts a failed sign-in; at <paramref name="maxFailures"/> the operator is locked until <paramref name="lockedUntil"/>. Returns the lock's end (0 when not locked).</summary>
     Task<long> RecordSignInFailureAsync(long operatorId, int maxFailures, long lockedUntil, AuditEntry audit, CancellationToken ct);
 
+    /// <summary>Ends an operator's lock and forgets the failures; false for an unknown name.</summary>
+    Task<bool> UnlockOperatorAsync(string name, AuditEntry audit, CancellationToken ct);
+
     /// <summary>A good sign-in: forgets the failures.</summary>
     Task RecordSignInAsync(long operatorId, AuditEntry audit, CancellationToken ct);
 

@@ -57,6 +57,16 @@ public sealed partial class SqliteGameStore : IConsoleStore
             return until == lockedUntil ? until : 0L;
         }, ct);
 
+    public Task<bool> UnlockOperatorAsync(string name, AuditEntry audit, CancellationToken ct) => WriteAsync(session =>
+    {
+        var found = session.Command("UPDATE operators SET failed_count = 0, locked_until = 0 WHERE name = $name", ("$name", name)).ExecuteNonQuery() == 1;
+        if (found)
+        {
+            Audit(session, audit);
+        }
+        return found;
+    }, ct);
+
     public Task RecordSignInAsync(long operatorId, AuditEntry audit, CancellationToken ct) => WriteAsync(session =>
     {
         session.Command("UPDATE operators SET failed_count = 0 WHERE id = $id", ("$id", operatorId)).ExecuteNonQuery();

@@ -83,5 +83,37 @@ public sealed class LedgerTests(ConsoleFactory server) : IClassFixture<ConsoleFa
         Assert.Equal(balance, (await server.Store.GetLedgerAsync(uid, 0, 1000, default)).Sum(e => e.Delta));
     }
 
+    [Fact]
+    public async Task AccountsFromBeforeTheLedger_OpenWithTheirBalance()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pondhop-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection(GameServer.Storage.SqliteGameStore.ConnectionStringFor(dir)))
+            {
+                db.Open();
+                using var command = db.CreateCommand();
+                command.CommandText = Hosting.DataFolderStartTests.FirstSchema + """
+                    INSERT INTO accounts (sdk_user_id, created_at, last_login_at, token_hash, token_expires_at, coins) VALUES ('rich', 0, 5, zeroblob(32), 10, 4321);
+                    INSERT INTO accounts (sdk_user_id, created_at, last_login_at, token_hash, token_expires_at, coins) VALUES ('poor', 0, 5, zeroblob(32), 10, 0);
+                    PRAGMA user_version = 1;
+                    """;
+                command.ExecuteNonQuery();
+            }
+            using var store = new GameServer.Storage.SqliteGameStore(GameServer.Storage.SqliteGameStore.ConnectionStringFor(dir));
+            await store.InitializeAsync(default);
+
+            var rich = await store.GetLedgerAsync(1, 0, 10, default);
+            Assert.Equal(("opening", 4321, 4321), (rich.Single().Cause, rich.Single().Delta, rich.Single().Balance));
+            Assert.Empty(await store.GetLedgerAsync(2, 0, 10, default));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static AuditEntry Audit() => AuditEntry.Of("finance1", 1, "test", "", "", "");
 }

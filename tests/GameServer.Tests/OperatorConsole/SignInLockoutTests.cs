@@ -33,6 +33,26 @@ public sealed class SignInLockoutTests
     }
 
     [Fact]
+    public async Task LockedOperator_UnlockedByAnAdmin_SignsInAgain()
+    {
+        using var server = new ConsoleFactory();
+        var console = await server.ConsoleAsync();
+        for (var i = 0; i < 5; i++)
+        {
+            await console.SignInAsync("finance1", "not-the-password");
+        }
+        var viewer = await server.ConsoleAsync("viewer1");
+        var admin = await server.ConsoleAsync("admin1");
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await viewer.PostAsync("/console/operators?handler=unlock", [("name", "finance1")])).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await console.SignInAsync("finance1", ConsoleFactory.Password)).StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, (await admin.PostAsync("/console/operators?handler=unlock", [("name", "finance1")])).StatusCode);
+
+        Assert.Equal(HttpStatusCode.Redirect, (await console.SignInAsync("finance1", ConsoleFactory.Password)).StatusCode);
+        Assert.Contains(await server.Store.ListAuditAsync(0, 50, default), e => e is { Operator: "admin1", Action: "operator unlocked", Target: "operator finance1" });
+    }
+
+    [Fact]
     public async Task GoodSignIn_ForgetsEarlierFailures()
     {
         using var server = new ConsoleFactory();

@@ -10,6 +10,21 @@ public sealed class OperatorsModel(IConsoleStore store, TimeProvider clock) : Co
 
     public async Task OnGetAsync(CancellationToken ct) => Operators = await store.ListOperatorsAsync(ct);
 
+    public async Task<IActionResult> OnPostUnlockAsync(string? name, CancellationToken ct)
+    {
+        if (Refuse(OperatorRoles.Admin) is { } refused)
+        {
+            return refused;
+        }
+        name ??= "";
+        if (!await store.UnlockOperatorAsync(name, Audit("operator unlocked", "operator " + name, "locked", "unlocked"), ct))
+        {
+            return NotFound();
+        }
+        Notice = $"已解锁 {name}。{name} is unlocked.";
+        return RedirectToPage();
+    }
+
     public async Task<IActionResult> OnPostAddAsync(string? name, string? role, string? password, CancellationToken ct)
     {
         if (Refuse(OperatorRoles.Admin) is { } refused)
