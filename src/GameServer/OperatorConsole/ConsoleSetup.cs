@@ -32,7 +32,9 @@ public static class ConsoleSetup
             .Validate(o => o.MaxFailedSignIns > 0 && o.LockoutDuration > TimeSpan.Zero && o.SessionLifetime > TimeSpan.Zero
                            && o.CallCountFlushInterval > TimeSpan.Zero, "GameServer:Console settings must be above 0")
             .ValidateOnStart();
-        services.AddSingleton(sp => (IConsoleStore)sp.GetRequiredService<IGameStore>());
+        services.AddSingleton(sp => sp.GetRequiredService<IGameStore>() as IConsoleStore
+            ?? throw new InvalidOperationException(
+                $"the storage provider \"{sp.GetRequiredService<IOptions<GameServerOptions>>().Value.Storage.Provider}\" keeps no operator console data"));
         // The calls take the tables from the live holder: a saved version reaches them without a restart.
         services.RemoveAll<GameTables>();
         services.AddSingleton(sp => LoadStartTables(sp.GetRequiredService<IOptions<GameServerOptions>>().Value.TablesFile));

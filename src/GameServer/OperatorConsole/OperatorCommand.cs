@@ -48,7 +48,11 @@ public static class OperatorCommand
         {
             var store = app.Services.GetRequiredService<IGameStore>();
             await store.InitializeAsync(CancellationToken.None);
-            var console = (IConsoleStore)store;
+            if (store is not IConsoleStore console)
+            {
+                await error.WriteLineAsync("This storage provider keeps no operators.");
+                return 1;
+            }
             var now = app.Services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeMilliseconds();
             var added = await console.AddOperatorAsync(name, role, OperatorPasswords.Hash(name, password),
                 AuditEntry.Of("(command line)", now, "operator added", "operator " + name, "", "role " + role), CancellationToken.None);
