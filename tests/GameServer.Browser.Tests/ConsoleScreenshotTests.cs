@@ -49,6 +49,24 @@ public sealed class ConsoleScreenshotTests(BrowserFixture fixture)
         await page.GotoAsync("/console");
         await page.ScreenshotAsync(new() { Path = Path.Combine(ShotsDir, "dashboard-phone.png"), FullPage = true });
         await context.CloseAsync();
+
+        var admin = await fixture.Browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            BaseURL = server.BaseUrl.ToString(),
+            ViewportSize = new ViewportSize { Width = 1280, Height = 900 },
+            Locale = "zh-CN",
+        });
+        page = await admin.NewPageAsync();
+        await page.GotoAsync("/console/tables/cash");
+        await page.FillAsync("#name", "admin1");
+        await page.FillAsync("#password", ConsoleServer.Password);
+        await page.ClickAsync("#signin");
+        var text = await page.InputValueAsync("#json");
+        await page.FillAsync("#json", text.Replace("\"cashNeed\": 2000", "\"cashNeed\": 2500", StringComparison.Ordinal));
+        await page.ClickAsync("#preview");
+        await Assertions.Expect(page.Locator("#diff")).ToContainTextAsync("2500");
+        await page.ScreenshotAsync(new() { Path = Path.Combine(ShotsDir, "tables-diff.png") });
+        await admin.CloseAsync();
     }
 
     // Twelve players through 23 hours: logins, red bags, big red bags, turntable draws, withdrawals (some reviewed,

@@ -86,4 +86,37 @@ public static class TablesEditor
         }
         return lines;
     }
+
+    /// <summary>The changed lines with <paramref name="context"/> unchanged lines around each; a '…' line where lines are left out.</summary>
+    public static IEnumerable<(char Kind, string Line)> WithContext(IReadOnlyList<(char Kind, string Line)> diff, int context)
+    {
+        var near = new bool[diff.Count];
+        for (var i = 0; i < diff.Count; i++)
+        {
+            if (diff[i].Kind != ' ')
+            {
+                for (var j = Math.Max(0, i - context); j <= Math.Min(diff.Count - 1, i + context); j++)
+                {
+                    near[j] = true;
+                }
+            }
+        }
+        var skipped = false;
+        for (var i = 0; i < diff.Count; i++)
+        {
+            if (near[i])
+            {
+                if (skipped)
+                {
+                    yield return ('…', "");
+                }
+                skipped = false;
+                yield return diff[i];
+            }
+            else
+            {
+                skipped = true;
+            }
+        }
+    }
 }
