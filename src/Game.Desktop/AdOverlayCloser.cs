@@ -7,9 +7,9 @@ using Engine.UI;
 namespace Game.Desktop;
 
 /// <summary>
-/// The built-in player's hand for the window's advertisement overlays (the splash, the rewarded video): once an
-/// overlay's countdown is over it taps the close button, down in one frame and up in the next, as a player does.
-/// Headless hosts show no overlays, so only the window needs it.
+/// The built-in player's hand for the window's host overlays: once an advertisement's countdown (the splash, the
+/// rewarded video) is over it taps the close button, and it agrees to the WeChat login's consent; down in one frame
+/// and up in the next, as a player does. Headless hosts show no overlays, so only the window needs it.
 /// </summary>
 public sealed class AdOverlayCloser(GameHost host)
 {
@@ -26,7 +26,9 @@ public sealed class AdOverlayCloser(GameHost host)
             return;
         }
         var overlay = Engine.Scene.Object.FindObjectOfType<AdOverlay>();
-        if (overlay == null || !overlay.CountdownOver || overlay.CloseButton is not { } button)
+        var button = overlay is { CountdownOver: true } ? overlay.CloseButton : null;
+        button ??= Engine.Scene.Object.FindObjectOfType<WeChatConsentOverlay>()?.ConfirmButton;
+        if (button == null)
             return;
         ((RectTransform)button.transform).GetWorldCorners(_corners);
         var centre = new Vector2((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f);

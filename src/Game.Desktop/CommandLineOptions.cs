@@ -17,7 +17,7 @@ public sealed class CommandLineOptions
             (o, v) => o.Autoplay = ParseInt("autoplay", v, min: 0)),
         Value("autoplay-miss-rate", "R", "share of the built-in player's jumps that miss, 0 to 1",
             (o, v) => o.AutoplayMissRate = ParseDouble("autoplay-miss-rate", v, 0, 1)),
-        Flag("autoplay-economy", "with --autoplay: the built-in player takes the course's props, opens every other red bag by video, and the summary counts them",
+        Flag("autoplay-economy", "with --autoplay: the built-in player takes the course's props, opens every other red bag by video, withdraws every ready tier, and the summary counts them",
             o => o.AutoplayEconomy = true),
         Value("summary-json", "FILE", "write a JSON summary of the run to FILE", (o, v) => o.SummaryJson = v),
         Value("width", "PX", "window width", (o, v) => o.Width = ParseInt("width", v, min: 1)),

@@ -90,6 +90,7 @@ public static class ProcessState
         SingletonComp<uiFrame_BlackFade>.ForgetInstance();
         SingletonComp<uiFrameServError>.ForgetInstance();
         SingletonComp<uiInputPanel>.ForgetInstance();
+        SingletonComp<uiCanvas_Withdrawal_Tutorial>.ForgetInstance();
         uiFrameServError.resetRunning();
         ScoreUpload.ResetCount();
     }

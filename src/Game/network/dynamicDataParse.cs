@@ -19,6 +19,9 @@ public class dynamicDataParse
         _data = string.IsNullOrEmpty(data) ? default : ServerJsonReader.Parse(data);
     }
 
+    /// <summary>Whether the answer has the member at all.</summary>
+    public bool has(string key) => ServerJsonReader.HasMember(_data, key, out _);
+
     public string getString(string key)
     {
         if (!ServerJsonReader.HasMember(_data, key, out var value))

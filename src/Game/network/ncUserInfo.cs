@@ -54,6 +54,17 @@ public class ncUserInfo : netConfigBase
             _coins_count = gold;
     }
 
+    /// <summary>
+    /// Takes the balance of a granted withdrawal, 0 included: a withdrawal may spend every coin, which
+    /// <see cref="checkRetCoins"/> would not show. A negative or missing "gold" keeps the count.
+    /// </summary>
+    public void takeCashBalance(dynamicDataParse rd)
+    {
+        var gold = rd.getInt("gold");
+        if (gold >= 0 && rd.has("gold"))
+            _coins_count = gold;
+    }
+
     public void plusAdTimes() => _ad_times++;
 
     public void plusEcpmSum(int add) => _ecpm_sum += add;

@@ -49,4 +49,16 @@ public abstract partial class netConfigBase
         _ncUser.checkRetCoins(rd);
         OnGoldNumChange?.Invoke(_ncUser.UserCoinsCount);
     }
+
+    /// <summary>The balance of a granted withdrawal (0 included), then every listener notified.</summary>
+    public static void checkRetCashBalance(dynamicDataParse rd)
+    {
+        if (_ncUser == null)
+        {
+            Debug.LogWarning("coin count before login ignored");
+            return;
+        }
+        _ncUser.takeCashBalance(rd);
+        OnGoldNumChange?.Invoke(_ncUser.UserCoinsCount);
+    }
 }

@@ -49,8 +49,13 @@ public class netWithDrawalCfgItem : IServJsonData
             throw new ServerDataException("member \"condition\" holds fewer entries than \"cashTimes\"");
     }
 
-    /// <summary>Computes the state against the server's best score and coin count, and returns this tier.</summary>
-    public netWithDrawalCfgItem CheckStatus() => CheckStatus(netConfigBase.MaxScore, netConfigBase.CoinsCount);
+    /// <summary>
+    /// Computes the state against the server's best score and the coins the player sees, and returns this tier.
+    /// The counter lags the server while a reward's coins fly, so a tier never reads ready before the player sees
+    /// its coins; without a game scene (no counter) the server's count stands in.
+    /// </summary>
+    public netWithDrawalCfgItem CheckStatus() => CheckStatus(netConfigBase.MaxScore,
+        virtualCurrencyManager.Instance?.Coins != null ? virtualCurrencyManager.CoinsCount : netConfigBase.CoinsCount);
 
     internal netWithDrawalCfgItem CheckStatus(int maxScore, int coins)
     {

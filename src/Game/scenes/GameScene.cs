@@ -44,7 +44,11 @@ public static class GameScene
         var moldPool = new GameObject(nameof(SceneMoldPool)).AddComponent<SceneMoldPool>();
         moldPool.SfxPoolObject = SceneTemplates.SoundPlayer(templates.transform);
         GameSounds.Fill(new GameObject(nameof(SoundContainer)).AddComponent<SoundContainer>().sps);
-        new GameObject(nameof(SpriteContainer)).AddComponent<SpriteContainer>();
+        var sprites = new GameObject(nameof(SpriteContainer)).AddComponent<SpriteContainer>();
+        AnimalIconFiles.AddTo(sprites.sps);
+        PrizeIcons.AddTo(sprites.sps);
+        sprites.fallback = PrizeIcons.Fallback();
+        sprites.sps.InitDictionary();
 
         new GameObject(nameof(difficultSet)).AddComponent<difficultSet>();
 

@@ -102,13 +102,19 @@ public class uiCanvas_Hud : uiCanvasBase
         scoreEff?.SetActive(true);
     }
 
+    // Neither button opens a screen over another modal one.
     private void onShopClick()
     {
+        if (uiManager.Instance is { } manager && manager.ModalUp())
+            return;
         SoundManager.playClickSound();
+        uiManager.Instance?.showShop();
     }
 
     private void onTurnTableClick()
     {
+        if (uiManager.Instance is { } manager && manager.ModalUp())
+            return;
         SoundManager.playClickSound();
         _eventManager.postEvent(eventType.SHOW_TURNTABLE);
     }

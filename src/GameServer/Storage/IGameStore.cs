@@ -39,6 +39,13 @@ public interface IGameStore
     /// </summary>
     Task<int?> WithdrawAsync(long accountId, Func<WithdrawalSnapshot, WithdrawalPlan?> plan, long now, CancellationToken ct);
 
+    /// <summary>
+    /// Marks a withdrawal that waits for review (<see cref="WithdrawalPlan.UnderReview"/>) as paid at
+    /// <paramref name="now"/>; its log entry then shows the payment time. False when no log entry has that id or it
+    /// is paid already, so a withdrawal is paid once however often an operator asks.
+    /// </summary>
+    Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct);
+
     /// <summary>The newest <paramref name="limit"/> log entries of the account, newest first.</summary>
     Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct);
 

@@ -44,24 +44,25 @@ public sealed partial class SqliteGameStore
     public Task<ReviewOutcome> PayWithdrawalAsync(long id, string payoutReference, string operatorName, long now, AuditEntry audit, CancellationToken ct) =>
         WriteAsync(session =>
         {
-            var changed = session.Command("""
-                UPDATE cash_log SET status = 1, paid_at = $paid, payout_ref = $ref, reviewed_by = $op, reviewed_at = $now
-                WHERE id = $id AND status = 0
-                """, ("$id", id), ("$paid", now / 1000), ("$ref", payoutReference), ("$op", operatorName), ("$now", now)).ExecuteNonQuery();
-            if (changed == 1)
+            // The game's own payment step, then what the console keeps of it, in the same transaction.
+            var paid = MarkPaid(session, id, now);
+            if (paid)
             {
+                session.Command("UPDATE cash_log SET payout_ref = $ref, reviewed_by = $op, reviewed_at = $now WHERE id = $id",
+                    ("$id", id), ("$ref", payoutReference), ("$op", operatorName), ("$now", now)).ExecuteNonQuery();
                 Audit(session, audit);
             }
-            return Reviewed(session, id, changed == 1);
+            return Reviewed(session, id, paid);
         }, ct);
 
     public Task<ReviewOutcome> RejectWithdrawalAsync(long id, string reason, string operatorName, long now, AuditEntry audit, CancellationToken ct) =>
         WriteAsync(session =>
         {
             var changed = session.Command("""
-                UPDATE cash_log SET status = 2, reject_reason = $reason, reviewed_by = $op, reviewed_at = $now
-                WHERE id = $id AND status = 0
-                """, ("$id", id), ("$reason", reason), ("$op", operatorName), ("$now", now)).ExecuteNonQuery();
+                UPDATE cash_log SET status = $rejected, reject_reason = $reason, reviewed_by = $op, reviewed_at = $now
+                WHERE id = $id AND status = $review
+                """, ("$id", id), ("$rejected", WithdrawalRow.Rejected), ("$reason", reason), ("$op", operatorName), ("$now", now),
+                ("$review", WithdrawalPlan.UnderReview)).ExecuteNonQuery();
             if (changed == 0)
             {
                 return Reviewed(session, id, false);

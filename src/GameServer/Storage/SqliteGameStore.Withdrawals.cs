@@ -47,6 +47,15 @@ public sealed partial class SqliteGameStore
             return after;
         }, ct, keep: balance => balance is not null);
 
+    public Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct) =>
+        WriteAsync(session => MarkPaid(session, withdrawalId, now), ct);
+
+    // One statement decides, so of two payments (or a payment and a rejection) of one entry one changes it.
+    private static bool MarkPaid(SqliteSession session, long withdrawalId, long now) => session.Command(
+        "UPDATE cash_log SET status = $paid, paid_at = $time WHERE id = $id AND status = $review",
+        ("$id", withdrawalId), ("$paid", WithdrawalPlan.Paid), ("$review", WithdrawalPlan.UnderReview),
+        ("$time", now / 1000)).ExecuteNonQuery() == 1;
+
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
         ReadAsync<IReadOnlyList<CashLogEntry>>(session =>
         {

@@ -94,6 +94,20 @@ public abstract class RewardFlowTest : NetTestBase
         Server.Clear();
     }
 
+    /// <summary>The SDK user id of the account the game plays under.</summary>
+    protected string SdkId => _sdkId;
+
+    /// <summary>Logs the game in again under a new account, as a player on a second phone would be.</summary>
+    protected void SwitchAccount(string sdkId)
+    {
+        _sdkId = sdkId + "-" + Guid.NewGuid().ToString("N")[..8];
+        _gameProgress.qpsdk_openid = _sdkId;
+        webRet? result = null;
+        new siLogin("User/login", "login", "登录接口").StartRun((ret, _) => result = ret);
+        Assert.True(Pump(() => result != null) && result == webRet.success, "login of " + _sdkId);
+        Coins.Sync();
+    }
+
     protected static ChannelManager Bridge => Engine.Scene.Object.FindObjectOfType<ChannelManager>()!;
 
     /// <summary>The host reports the pending video's outcome ("rewardAds_success", "rewardAds_fail", ...).</summary>

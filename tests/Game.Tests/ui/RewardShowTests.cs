@@ -19,6 +19,7 @@ public sealed class RewardShowTests : ScreensTest
         Assert.True(screen.Showing);
         Assert.Equal(skin.name, screen.skinname!.text);
         Assert.Same(CoreFramework.SpriteContainer.GetSprite(skin.iconName), screen.icon!.sprite);
+        Assert.NotNull(screen.icon.sprite);
 
         var at = CentreOf(screen.btnClose!);
         host.Click(at);

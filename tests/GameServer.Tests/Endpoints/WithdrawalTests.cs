@@ -1,4 +1,6 @@
 using System.Globalization;
+using GameServer.Storage;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace GameServer.Tests.Endpoints;
 
@@ -44,6 +46,33 @@ public sealed class WithdrawalTests(FixedEconomyFactory server) : IClassFixture<
         Assert.Equal("1.50", newest.GetProperty("money").GetString());
         Assert.Equal(0, newest.GetProperty("status").GetInt32());
         Assert.Equal(0, newest.GetProperty("payTime").GetInt64());
+    }
+
+    [Fact]
+    public async Task ReviewedTier_MarkedPaidByTheStore_ShowsItsPayTime_Once()
+    {
+        var client = await PlayerAsync(coins: 5000, bound: true, score: 30);
+        for (var i = 0; i < 3; i++)
+        {
+            (await Cash(client, 1)).EnsureOk();
+        }
+        (await Cash(client, 2)).EnsureOk();
+        var log = (await client.CallAsync("User/cashLog", "cashLog")).EnsureOk().Data;
+        var reviewed = log[0].GetProperty("id").GetInt64();
+        var paidAtOnce = log[1].GetProperty("id").GetInt64();
+        var store = server.Services.GetRequiredService<IGameStore>();
+        server.Clock.Advance(TimeSpan.FromMinutes(2));
+        var now = server.Clock.GetUtcNow();
+
+        Assert.True(await store.MarkWithdrawalPaidAsync(reviewed, now.ToUnixTimeMilliseconds(), default));
+        Assert.False(await store.MarkWithdrawalPaidAsync(reviewed, now.ToUnixTimeMilliseconds() + 5000, default));
+        Assert.False(await store.MarkWithdrawalPaidAsync(paidAtOnce, now.ToUnixTimeMilliseconds(), default));
+        Assert.False(await store.MarkWithdrawalPaidAsync(reviewed + 1000, now.ToUnixTimeMilliseconds(), default));
+
+        var after = (await client.CallAsync("User/cashLog", "cashLog")).EnsureOk().Data;
+        Assert.Equal((1, now.ToUnixTimeSeconds()), (after[0].GetProperty("status").GetInt32(), after[0].GetProperty("payTime").GetInt64()));
+        Assert.Equal(log[1].GetProperty("payTime").GetInt64(), after[1].GetProperty("payTime").GetInt64());
+        Assert.Equal(0, (await client.LoginAsync(client.SdkUserId)).Data.GetProperty("gold").GetInt32());
     }
 
     public static TheoryData<string, int, int, bool, int, string, int> Refused => new()

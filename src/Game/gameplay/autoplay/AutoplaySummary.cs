@@ -79,6 +79,22 @@ public sealed class AutoplaySummary
     /// <summary>The coin counter at the end, as the player sees it.</summary>
     public int? Coins { get; set; }
 
+    /// <summary>Turntable draws paid, and the coins they paid.</summary>
+    public int? TurntableSpins { get; set; }
+
+    public int? TurntableCoins { get; set; }
+
+    /// <summary>Skins unlocked in the shop by videos.</summary>
+    public int? SkinsUnlocked { get; set; }
+
+    /// <summary>The key of the skin in use at the end.</summary>
+    public string? SkinInUse { get; set; }
+    /// <summary>Withdrawals the server granted.</summary>
+    public int? Withdrawals { get; set; }
+
+    /// <summary>Rows on the withdrawal log screen the last time it opened (0 when it never did).</summary>
+    public int? WithdrawalLogRows { get; set; }
+
     /// <summary>Frames of a reward on screen (its screen, its flying coins): their allocations; filled when the player tells those frames apart.</summary>
     public double? AllocatedBytesRewardFrameMedian { get; set; }
 
@@ -127,6 +143,18 @@ public sealed class AutoplaySummary
                 w.WriteNumber("skinProps", skins);
             if (Coins is { } c)
                 w.WriteNumber("coins", c);
+            if (TurntableSpins is { } spins)
+                w.WriteNumber("turntableSpins", spins);
+            if (TurntableCoins is { } wheelCoins)
+                w.WriteNumber("turntableCoins", wheelCoins);
+            if (SkinsUnlocked is { } unlocked)
+                w.WriteNumber("skinsUnlocked", unlocked);
+            if (SkinInUse is { } inUse)
+                w.WriteString("skinInUse", inUse);
+            if (Withdrawals is { } withdrawals)
+                w.WriteNumber("withdrawals", withdrawals);
+            if (WithdrawalLogRows is { } logRows)
+                w.WriteNumber("withdrawalLogRows", logRows);
             if (AllocatedBytesRewardFrameMedian is { } rewardMedian)
                 w.WriteNumber("allocatedBytesRewardFrameMedian", rewardMedian);
             if (AllocatedBytesRewardFrameMax is { } rewardMax)

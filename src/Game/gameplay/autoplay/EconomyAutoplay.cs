@@ -15,8 +15,10 @@ namespace PondHop.Autoplay;
 /// The built-in player's hands on the course's rewards. A red bag's screen takes the press the jumps need, so every
 /// bag is answered: the normal way, or with <c>economy</c> every other one by video (the first one doubled). With
 /// <c>economy</c> it also keeps its planned misses off pads that carry a prop, counts what it took, and at the end
-/// waits for the last reward's coins and reads the counter. Buttons are tapped at their centres through the host's
-/// pointer input, as a player taps them.
+/// waits for the last reward's coins and reads the counter; whenever a withdrawal tier is ready it withdraws it (the
+/// WeChat login's consent taken the first time) and reads the log. With or without <c>economy</c>, a withdrawal
+/// tutorial's finger is followed, as its dim layer leaves nothing else to press. Buttons are tapped at their
+/// centres through the host's pointer input, as a player taps them.
 /// </summary>
 public sealed class EconomyAutoplay : IDisposable
 {
@@ -47,7 +49,14 @@ public sealed class EconomyAutoplay : IDisposable
             if (p is lpAminalSkin)
                 SkinProps++;
         });
+        _eventManager.attachEvent(this, eventType.RESTART_GAME, _ => _runEnded = true);
     }
+
+    // A run ended since the last jump: with the economy the next jump first visits the wheel and the shop.
+    private bool _runEnded;
+
+    /// <summary>Skins unlocked in the shop (their new-skin screen closed).</summary>
+    public int SkinsUnlocked { get; private set; }
 
     /// <summary>Red bag screens answered.</summary>
     public int RedBags { get; private set; }
@@ -59,14 +68,22 @@ public sealed class EconomyAutoplay : IDisposable
 
     public int SkinProps { get; private set; }
 
-    /// <summary>Red bag presses and pad Gifts that ended without a grant.</summary>
-    public static int Failures => (uiManager.Instance?.canvas_redbag?.failures ?? 0) + (levelPropsManager.Instance?.giftsFailed ?? 0);
+    /// <summary>Withdrawals the server granted.</summary>
+    public static int Withdrawals => uiManager.Instance?.canvas_withdrawal?.withdrawals ?? 0;
+
+    /// <summary>Rows on the withdrawal log the last time it opened; none before it opened.</summary>
+    public int? WithdrawalLogRows { get; private set; }
+
+    /// <summary>Red bag presses, pad Gifts, turntable draws and withdrawal requests that ended without a grant.</summary>
+    public static int Failures => (uiManager.Instance?.canvas_redbag?.failures ?? 0) + (levelPropsManager.Instance?.giftsFailed ?? 0)
+        + (uiManager.Instance?.canvas_turntable?.failures ?? 0) + (uiManager.Instance?.canvas_withdrawal?.failures ?? 0);
 
     public void Dispose()
     {
         _eventManager.dettachEvent(this, eventType.REDBAG_GET);
         _eventManager.dettachEvent(this, eventType.LPPADGIFT_GET);
         _eventManager.dettachEvent(this, eventType.ANIMAL_CHANGE);
+        _eventManager.dettachEvent(this, eventType.RESTART_GAME);
     }
 
     /// <summary>For the jumping player: a planned miss never goes past a pad that carries a prop.</summary>
@@ -78,6 +95,8 @@ public sealed class EconomyAutoplay : IDisposable
     /// </summary>
     public static bool RewardFrame() =>
         uiManager.Instance?.canvas_redbag is { } screen && screen.gameObject.activeInHierarchy
+        || uiManager.Instance?.canvas_turntable is { } wheel && wheel.gameObject.activeInHierarchy
+        || uiManager.Instance is { WithdrawalScreensUp: true }
         || levelPropsManager.Instance is { burstsRunning: > 0 }
         || counterBusy();
 
@@ -98,8 +117,23 @@ public sealed class EconomyAutoplay : IDisposable
         return false;
     }
 
-    /// <summary>Answers the red bag screen when it is up, and runs frames until it has closed.</summary>
+    /// <summary>
+    /// Answers the red bag screen when it is up, and runs frames until it has closed; then withdraws when a tier is
+    /// ready (with the economy) or the tutorial points at the withdrawal.
+    /// </summary>
     public void AnswerScreens()
+    {
+        AnswerRedbag();
+        if (uiManager.Instance?._cash_tutorail is { } tutorial && tutorial.gameObject.activeSelf || _economy && TierReady())
+            Withdraw();
+        if (!_economy || !_runEnded)
+            return;
+        _runEnded = false;
+        SpinTurntable();
+        ShopForNextSkin();
+    }
+
+    private void AnswerRedbag()
     {
         var screen = uiManager.Instance?.canvas_redbag;
         if (screen is not { Showing: true })
@@ -146,6 +180,198 @@ public sealed class EconomyAutoplay : IDisposable
         summary.Gifts = Gifts;
         summary.SkinProps = SkinProps;
         summary.Coins = Counter();
+        var wheel = uiManager.Instance?.canvas_turntable;
+        summary.TurntableSpins = wheel?.spins ?? 0;
+        summary.TurntableCoins = wheel?.coinsWon ?? 0;
+        summary.SkinsUnlocked = SkinsUnlocked;
+        summary.SkinInUse = AnimalCreator.Instance?.Animals.FirstOrDefault(a => a.active)?.key;
+        summary.Withdrawals = Withdrawals;
+        summary.WithdrawalLogRows = WithdrawalLogRows ?? 0;
+    }
+
+    /// <summary>
+    /// Opens the turntable from the HUD and draws once: token, video, draw, the spin to its end and the close. A
+    /// refused call or video puts the wheel back to idle; the player then leaves it.
+    /// </summary>
+    public void SpinTurntable()
+    {
+        var hud = Object.FindObjectOfType<uiCanvas_Hud>();
+        var wheel = uiManager.Instance?.canvas_turntable;
+        if (hud?.btnTurnTable == null || wheel?.btnLottery == null || !WaitNoModal() || !WaitPressable(hud.btnTurnTable))
+            return;
+        Click(hud.btnTurnTable);
+        if (!WaitPressable(wheel.btnLottery))
+        {
+            Debug.LogWarning("autoplay: the turntable's draw button never came");
+            leave(wheel.btnClose, wheel);
+            return;
+        }
+        var spinsBefore = wheel.spins;
+        Click(wheel.btnLottery);
+        AwaitPaced(() => !wheel.gameObject.activeInHierarchy
+                         || wheel.Showing && wheel.btnLottery.interactable && !ButtonTaps.OverlayUp, "the turntable's draw");
+        if (wheel.spins == spinsBefore)
+            leave(wheel.btnClose, wheel);
+    }
+
+    /// <summary>
+    /// Opens the shop from the HUD and watches videos for the first locked skin the server offers until its
+    /// new-skin screen comes; closes that screen (the skin unlocks), chooses the skin and closes the shop.
+    /// </summary>
+    public void ShopForNextSkin()
+    {
+        var manager = uiManager.Instance;
+        var hud = Object.FindObjectOfType<uiCanvas_Hud>();
+        var shop = manager?.canvas_shop;
+        if (manager == null || hud?.btnShop == null || shop?.btnClose == null || !WaitNoModal() || !WaitPressable(hud.btnShop))
+            return;
+        Click(hud.btnShop);
+        if (!WaitPressable(shop.btnClose))
+            return;
+        var item = shop.gridView?._lsItems.FirstOrDefault(i => i._data is { unlocked: false, config: not null });
+        var skin = item?._data;
+        if (item?.button != null && skin != null)
+        {
+            // The skin's remaining videos, and a few more for the ones that fail.
+            var left = Math.Max(1, skin.config!.unlockNum - skin.unlockProgress) + 3;
+            for (var i = 0; i < left && !skin.unlocked && _host.IsRunning; i++)
+            {
+                if (!WaitPressable(item.button))
+                    break;
+                Click(item.button);
+                AwaitPaced(() => !ButtonTaps.OverlayUp && shop.gridView is { videoPending: false }, "the skin's video");
+                if (manager.canvas_rewardshow is { btnClose: { } take } reward && WaitShowing(reward))
+                {
+                    if (WaitPressable(take))
+                        Click(take);
+                    AwaitPaced(() => !reward.gameObject.activeInHierarchy, "the new-skin screen's close");
+                }
+            }
+            if (skin.unlocked)
+            {
+                SkinsUnlocked++;
+                if (WaitPressable(item.button))
+                    Click(item.button);
+            }
+        }
+        leave(shop.btnClose, shop);
+    }
+
+    // The screen's close button, and frames until the screen has gone.
+    private void leave(Button? close, uiCanvasBase screen)
+    {
+        if (close != null && screen.Showing && WaitPressable(close))
+            Click(close);
+        for (var i = 0; i < ButtonPatienceFrames && screen.gameObject.activeInHierarchy && _host.IsRunning; i++)
+            _frame();
+    }
+
+    // The screen that ended the run may still be closing (its backdrop over the HUD): the HUD's buttons open
+    // nothing until it has gone.
+    private bool WaitNoModal()
+    {
+        for (var i = 0; i < ButtonPatienceFrames && _host.IsRunning; i++)
+        {
+            if (uiManager.Instance is not { } manager
+                || !manager.ModalUp() && !isUp(manager.canvas_gameover) && !isUp(manager.cavas_newrecord))
+                return true;
+            _frame();
+        }
+        return false;
+    }
+
+    // A tier the screen would offer now: the counter shows its coins and no reward is on its way.
+    private static bool TierReady()
+    {
+        if (RewardFrame() || netConfigBase.getConfig<nctWithDrawalCfg>() is not { } table)
+            return false;
+        foreach (var tier in table.items)
+        {
+            if (tier.CheckStatus().CurStatus == CashState.canCash)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the withdrawal screen from the HUD, cashes the first ready tier (or the one the tutorial's finger is
+    /// on), takes the rebinding when the server offers it, reads the log that opens, and closes the screens.
+    /// </summary>
+    private void Withdraw()
+    {
+        var manager = uiManager.Instance;
+        var screen = manager?.canvas_withdrawal;
+        var hud = virtualCurrencyManager.Instance?.btnWithdrawal;
+        if (manager == null || screen == null || hud == null || !WaitPressable(hud))
+            return;
+        Click(hud);
+        if (screen.btnClose == null || screen.btnCash == null || !WaitPressable(screen.btnClose))
+        {
+            Debug.LogWarning("autoplay: the withdrawal screen did not open");
+            return;
+        }
+        var tutorialOnCash = ReferenceEquals(manager._cash_tutorail?.Target, screen.btnCash);
+        if (!tutorialOnCash)
+        {
+            var ready = screen.gridView?.items.Find(i => i.Data?.CheckStatus().CurStatus == CashState.canCash);
+            if (ready?.btn != null && !ReferenceEquals(ready, screen._cur_select_item) && WaitPressable(ready.btn))
+                Click(ready.btn);
+        }
+        if (WaitPressable(screen.btnCash))
+        {
+            var before = (screen.withdrawals, screen.failures);
+            Click(screen.btnCash);
+            AwaitCash(screen, before);
+        }
+        if (screen.canvas_replace is { Showing: true } replace && replace.btnOK != null && WaitPressable(replace.btnOK))
+        {
+            Click(replace.btnOK);
+            AwaitPaced(() => !replace.gameObject.activeInHierarchy && !ButtonTaps.OverlayUp, "the rebinding");
+        }
+        if (manager.canvas_withdrawlog is { Showing: true } log && log.btnClose != null && WaitPressable(log.btnClose))
+        {
+            WithdrawalLogRows = log.gridView?.Rows.Count ?? 0;
+            Click(log.btnClose);
+            AwaitPaced(() => !log.gameObject.activeInHierarchy, "the withdrawal log's close");
+        }
+        if (screen.Showing && WaitPressable(screen.btnClose))
+            Click(screen.btnClose);
+        AwaitPaced(() => !manager.WithdrawalScreensUp, "the withdrawal screens' close");
+    }
+
+    // From the cash press until its log is up, the rebinding is offered, or the request has ended without a grant.
+    private void AwaitCash(uiCanvas_Withdrawal screen, (int withdrawals, int failures) before)
+    {
+        var log = uiManager.Instance?.canvas_withdrawlog;
+        AwaitPaced(() => screen.canvas_replace is { Showing: true }
+            || screen.failures > before.failures
+            || screen.withdrawals > before.withdrawals && log is { Showing: true } && !screen.Busy, "the cash request");
+    }
+
+    private static bool isUp(uiCanvasBase? screen) => screen != null && screen.gameObject.activeInHierarchy;
+
+    // A few frames for a screen to come up, without waiting for the ones that do not.
+    private bool WaitShowing(uiCanvasBase screen)
+    {
+        for (var i = 0; i < 5 && !screen.Showing; i++)
+            _frame();
+        return screen.Showing;
+    }
+
+    // Frames until done, at the wall clock's pace (a video token's age is real time on the server).
+    private void AwaitPaced(Func<bool> done, string what)
+    {
+        _wall.Restart();
+        for (var i = 1; i <= AnswerPatienceFrames && _host.IsRunning; i++)
+        {
+            if (done())
+                return;
+            _frame();
+            var ahead = i * _frameLength - _wall.Elapsed.TotalSeconds;
+            if (ahead > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        Debug.LogWarning("autoplay: " + what + " did not end");
     }
 
     // The number on the coin counter; the count behind it when the counter shows no number; none once the scene is

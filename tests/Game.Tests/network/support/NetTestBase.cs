@@ -25,6 +25,9 @@ public abstract class NetTestBase : IDisposable
         _log = new LogCapture();
     }
 
+    /// <summary>The test's own progress store and its folder.</summary>
+    protected GameProgressScope Progress => _progress;
+
     /// <summary>What was logged so far, at every level.</summary>
     protected IReadOnlyList<(LogType type, string message)> Logged => _log.Lines;
 

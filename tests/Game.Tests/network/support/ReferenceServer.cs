@@ -39,6 +39,9 @@ public class ReferenceServer : IAsyncLifetime
     /// <summary>Settings over the fixture's own, for the tests of a class that need the server configured otherwise.</summary>
     protected virtual IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>();
 
+    /// <summary>A tables file in place of the server's default tables.</summary>
+    protected virtual string? TablesFile => null;
+
     public async Task InitializeAsync()
     {
         // Tests redeem video tokens at once.
@@ -52,6 +55,7 @@ public class ReferenceServer : IAsyncLifetime
         _server = await GameServerApp.StartAsync(new EmbeddedServerSettings
         {
             DataDir = _folder,
+            TablesFile = TablesFile,
             Configuration = settings,
             ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
         });
