@@ -12,7 +12,7 @@ namespace Bench.Server;
 /// and the normal red bag, each compared with the machine's own limit measured in the same run right before and
 /// after it: RSA-2048 private-key decryptions per second on all cores, with the same library (every request costs
 /// the server one). Other work on the machine moves both, so each phase is judged against the mean of its two limits.
-/// <code>dotnet run -c Release --project bench -- server-load [--clients 64] [--seconds 10] [--rounds 1]</code>
+/// <code>dotnet run -c Release --project bench -- server-load [--clients 64] [--seconds 10] [--rounds 1] [--url URL --public-key FILE]</code>
 /// </summary>
 internal static class ServerLoad
 {
@@ -25,16 +25,25 @@ internal static class ServerLoad
         var log = new FormattingSink();
         Console.WriteLine($"{Environment.ProcessorCount} cores, {clients} clients, {seconds.TotalSeconds} s per phase, server GC {System.Runtime.GCSettings.IsServerGC}");
 
-        await using var server = await GameServerApp.StartAsync(new EmbeddedServerSettings
+        // --url and --public-key: a server running in its own processes (one, or several behind a balancer), started
+        // with a daily limit far above what these clients open; otherwise the embedded server in this process.
+        var url = Text(args, "--url");
+        await using var server = url is null ? await GameServerApp.StartAsync(new EmbeddedServerSettings
         {
             DataDir = dataDir,
             ConfigureLogging = logging => logging.AddProvider(log),
             // Each client opens far more red bags than a player could in a day.
             Configuration = new Dictionary<string, string?> { ["GameServer:NormalRewardDailyLimit"] = "100000000" },
-        });
+        }) : null;
+        var baseUrl = server?.BaseUrl ?? new Uri(url!.TrimEnd('/') + "/");
+        var publicKey = server?.PublicKeyPem ?? await File.ReadAllTextAsync(Text(args, "--public-key") ?? throw new ArgumentException("--url needs --public-key FILE"));
+        var prefix = Text(args, "--players") ?? "load";
+        _servingPids = (Text(args, "--cpu-of") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        Console.WriteLine($"server {(server is null ? baseUrl + " (separate processes)" : "embedded " + baseUrl)}");
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-        using var http = new HttpClient(handler) { BaseAddress = server.BaseUrl };
-        var players = Enumerable.Range(0, clients).Select(i => new LoadClient(http, server.PublicKeyPem, $"load-{i}")).ToArray();
+        using var http = new HttpClient(handler) { BaseAddress = baseUrl };
+        var players = Enumerable.Range(0, clients).Select(i => new LoadClient(http, publicKey, $"{prefix}-{i}")).ToArray();
         foreach (var player in players)
         {
             if (!await player.LoginAsync())
@@ -59,6 +68,14 @@ internal static class ServerLoad
         var reference = await PhaseAsync("User/getConfig (reference)", players, p => p.ConfigAsync(), seconds);
 
         Console.WriteLine();
+        if (server is not null || _servingPids.Length > 0)
+        {
+            Console.WriteLine("cores busy and RSA share of CPU: clients and server" + (server is null ? " processes given by --cpu-of, with their children" : ""));
+        }
+        else
+        {
+            Console.WriteLine("cores busy and RSA share of CPU: the clients only (give the servers' process ids with --cpu-of)");
+        }
         Console.WriteLine("| call | requests/s | limit/s | share of limit | p50 ms | p99 ms | max ms | errors | cores busy | RSA share of CPU |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in phases.Append(reference))
@@ -70,9 +87,12 @@ internal static class ServerLoad
         var pass = phases.All(r => r.Share >= 0.5 && r.P99 < 50 && r.Errors == 0);
         Console.WriteLine(pass ? "goal met: at least half the limit, p99 under 50 ms, no errors" : "GOAL MISSED");
 
-        await server.StopAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(dataDir, recursive: true);
+        if (server is not null)
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dataDir, recursive: true);
+        }
         return pass ? 0 : 1;
     }
 
@@ -80,9 +100,9 @@ internal static class ServerLoad
     {
         var (before, rsaCpuBefore) = RsaLimit(TimeSpan.FromSeconds(2));
         await RunAsync(players, call, TimeSpan.FromSeconds(1));
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu();
         var (latencies, errors, elapsed) = await RunAsync(players, call, duration);
-        var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        var used = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu() - cpu;
         var busy = used / elapsed;
         var (after, rsaCpuAfter) = RsaLimit(TimeSpan.FromSeconds(2));
 
@@ -155,6 +175,51 @@ internal static class ServerLoad
             return times;
         })));
         return ([.. perClient.SelectMany(t => t)], errors, clock.Elapsed);
+    }
+
+    /// <summary>Processes that serve the load beside this one (--cpu-of PID,…: servers, nginx, PostgreSQL) with their children.</summary>
+    private static int[] _servingPids = [];
+
+    /// <summary>
+    /// Processor time of the serving processes and their children so far (Linux /proc): with the clients' own, the
+    /// time one request costs, which other work on a shared machine moves far less than the rate.
+    /// </summary>
+    private static TimeSpan ServingCpu()
+    {
+        if (_servingPids.Length == 0 || !Directory.Exists("/proc"))
+        {
+            return TimeSpan.Zero;
+        }
+        long ticks = 0;
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid))
+            {
+                continue;
+            }
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                var parent = int.Parse(fields[1], CultureInfo.InvariantCulture);
+                if (_servingPids.Contains(pid) || _servingPids.Contains(parent))
+                {
+                    ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                }
+            }
+            catch (IOException)
+            {
+                // The process ended meanwhile.
+            }
+        }
+        // USER_HZ is 100 on Linux.
+        return TimeSpan.FromMilliseconds(ticks * 10.0);
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -1,13 +1,18 @@
 using System.Text.Json;
+using System.Threading.RateLimiting;
 using GameServer.Accounts;
 using GameServer.Endpoints;
 using GameServer.Envelope;
+using GameServer.Operations;
 using GameServer.Storage;
 using GameServer.Tables;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -15,6 +20,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 
 namespace GameServer;
 
@@ -25,11 +31,13 @@ namespace GameServer;
 public static class GameServerApp
 {
     private const string SettingsResource = "GameServer.gameserver.json";
+    private const string ReadyTag = "ready";
 
     private static readonly Dictionary<string, string> SwitchMappings = new()
     {
         ["--data-dir"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.DataDir)}",
         ["--tables"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.TablesFile)}",
+        ["--postgres"] = $"{GameServerOptions.Section}:{nameof(GameServerOptions.Postgres)}",
     };
 
     /// <summary>
@@ -66,7 +74,28 @@ public static class GameServerApp
         services.AddSingleton(sp => GameTables.Load(Settings(sp).TablesFile));
         services.AddSingleton<IGameStore>(CreateStore);
         services.AddSingleton<WeChatCodes>();
+        services.AddSingleton<GameMetrics>();
         services.AddHostedService<ServerStartup>();
+        services.AddHealthChecks().AddCheck<StoreReadyCheck>("store", tags: [ReadyTag]);
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<GameServerOptions>>((limiter, server) =>
+        {
+            var limit = server.Value.RateLimit;
+            // After the credentials check: the account is known, and one account's flood is refused alone.
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, long>(context =>
+                limit.PerSecond > 0 && context.Features.Get<Player>() is { } player
+                    ? RateLimitPartition.GetTokenBucketLimiter(player.Id, _ => new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = Math.Max(limit.Burst, 1),
+                        TokensPerPeriod = limit.PerSecond,
+                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    })
+                    : RateLimitPartition.GetNoLimiter(0L));
+            limiter.OnRejected = (rejected, _) =>
+                new ValueTask(AnswerWriter.WriteRefusalAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests, Refusals.TooManyRequests));
+        });
         services.AddOptions<KestrelServerOptions>().Configure<IOptions<GameServerOptions>>((kestrel, server) =>
         {
             kestrel.AddServerHeader = false;
@@ -95,6 +124,29 @@ public static class GameServerApp
     {
         app.UseMiddleware<EnvelopeMiddleware>();
         app.UseMiddleware<CredentialsMiddleware>();
+        app.UseRateLimiter();
+        return app;
+    }
+
+    /// <summary>
+    /// Metrics in the Prometheus format (OpenTelemetry: ASP.NET Core's and <see cref="GameMetrics"/>), for a server
+    /// that runs on its own; <see cref="MapOperations"/> serves them with the health checks.
+    /// </summary>
+    public static WebApplicationBuilder AddOperations(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddAspNetCoreInstrumentation()
+            .AddMeter(GameMetrics.MeterName)
+            .AddPrometheusExporter());
+        return builder;
+    }
+
+    /// <summary>/healthz (the process answers), /readyz (keys, tables and database ready) and /metrics.</summary>
+    public static WebApplication MapOperations(this WebApplication app)
+    {
+        app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/readyz", new HealthCheckOptions { Predicate = check => check.Tags.Contains(ReadyTag) });
+        app.MapPrometheusScrapingEndpoint();
         return app;
     }
 
@@ -150,6 +202,11 @@ public static class GameServerApp
         // Only the server's own settings: the host program's appsettings.json and environment are its own business.
         ((IConfigurationBuilder)builder.Configuration).Sources.Clear();
         builder.AddGameServer();
+        // One local player: no per-account limit unless the program asks for one.
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            [$"{GameServerOptions.Section}:{nameof(GameServerOptions.RateLimit)}:{nameof(RateLimitOptions.PerSecond)}"] = "0",
+        });
         builder.Configuration.AddInMemoryCollection(settings.Configuration);
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
         {
@@ -202,10 +259,32 @@ public static class GameServerApp
 
     private static IGameStore CreateStore(IServiceProvider services)
     {
-        var storage = Settings(services).Storage;
+        var store = CreateStoreOf(services);
+        var metrics = services.GetRequiredService<GameMetrics>();
+        if (store is IStoreProbe probe)
+        {
+            probe.DatabaseTime = metrics.Database;
+        }
+        return store;
+    }
+
+    private static IGameStore CreateStoreOf(IServiceProvider services)
+    {
+        var settings = Settings(services);
+        var storage = settings.Storage;
+        if (!string.IsNullOrWhiteSpace(settings.Postgres))
+        {
+            return new PostgresGameStore(settings.Postgres);
+        }
+        if (string.Equals(storage.Provider, "postgres", StringComparison.OrdinalIgnoreCase)
+            && !string.IsNullOrWhiteSpace(storage.ConnectionString))
+        {
+            return new PostgresGameStore(storage.ConnectionString);
+        }
         if (!string.Equals(storage.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
         {
-            throw new InvalidOperationException($"GameServer:Storage:Provider \"{storage.Provider}\" is not known; \"sqlite\" is");
+            throw new InvalidOperationException(
+                $"GameServer:Storage:Provider \"{storage.Provider}\" is not known; \"sqlite\" is, and \"postgres\" with GameServer:Storage:ConnectionString");
         }
         var folder = services.GetRequiredService<DataFolder>();
         var connectionString = string.IsNullOrWhiteSpace(storage.ConnectionString)

@@ -51,6 +51,14 @@ public sealed class GameServerOptions
 
     public StorageOptions Storage { get; set; } = new();
 
+    public RateLimitOptions RateLimit { get; set; } = new();
+
+    /// <summary>
+    /// An Npgsql connection string (<c>--postgres</c>): the accounts then live in that PostgreSQL database, which
+    /// several instances may share, instead of SQLite in the data folder.
+    /// </summary>
+    public string Postgres { get; set; } = "";
+
     /// <summary>The data folder with the default applied.</summary>
     public string ResolveDataDir()
     {

@@ -25,11 +25,13 @@ public sealed class Program
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
         builder.AddOperatorConsole();
+        builder.AddOperations();
         await using var app = builder.Build();
         app.UseOperatorConsole();
         app.UseGameServer();
         app.MapUserCalls();
         app.MapOperatorConsole();
+        app.MapOperations();
         try
         {
             await app.PrepareAsync();

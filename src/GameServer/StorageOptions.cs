@@ -3,7 +3,7 @@ namespace GameServer;
 /// <summary>Where accounts live.</summary>
 public sealed class StorageOptions
 {
-    /// <summary>"sqlite" (the only provider so far).</summary>
+    /// <summary>"sqlite", or "postgres" with <see cref="ConnectionString"/> an Npgsql connection string (as <see cref="GameServerOptions.Postgres"/>).</summary>
     public string Provider { get; set; } = "sqlite";
 
     /// <summary>Connection string; empty: the file gameserver.db in the data folder.</summary>

@@ -60,6 +60,8 @@ public sealed class ConsoleServer : WebApplicationFactory<Program>
         builder.UseSetting("GameServer:DataDir", DataDir);
         builder.UseSetting("GameServer:TablesFile", tables);
         builder.UseSetting("GameServer:WeChat:CodeSecret", WeChatSecret);
+        // A test's players call far faster than people do.
+        builder.UseSetting("GameServer:RateLimit:PerSecond", "0");
         builder.ConfigureLogging(logging => logging.ClearProviders());
         builder.ConfigureTestServices(services => services.AddSingleton<TimeProvider>(Clock));
     }

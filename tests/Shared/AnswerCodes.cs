@@ -29,4 +29,5 @@ public static class AnswerCodes
     public const int NoRebindPending = 10032;
     public const int TooLarge = 10040;
     public const int Internal = 10050;
+    public const int TooManyRequests = 10060;
 }

@@ -1,5 +1,6 @@
 using GameServer.Economy;
 using GameServer.Envelope;
+using GameServer.Operations;
 using GameServer.Storage;
 using GameServer.Tables;
 using Microsoft.Extensions.Options;
@@ -10,7 +11,7 @@ namespace GameServer.Endpoints;
 public static class WithdrawalEndpoints
 {
     public static async Task<CallResult> Cash(
-        CallMembers members, Player player, IGameStore store, GameTables tables, TimeProvider clock, CancellationToken ct)
+        CallMembers members, Player player, IGameStore store, GameTables tables, TimeProvider clock, GameMetrics metrics, CancellationToken ct)
     {
         var tierIndex = tables.IndexOfTier(members.Number("id", int.MinValue, int.MaxValue));
         if (tierIndex < 0)
@@ -18,13 +19,20 @@ public static class WithdrawalEndpoints
             return Refusals.UnknownTier;
         }
         Refusal? refusal = null;
+        WithdrawalPlan? approved = null;
         var gold = await store.WithdrawAsync(player.Id, account =>
         {
-            var plan = WithdrawalRules.Decide(tables.Cash.Items, tierIndex, account, out var why);
+            approved = WithdrawalRules.Decide(tables.Cash.Items, tierIndex, account, out var why);
             refusal = why;
-            return plan;
+            return approved;
         }, clock.GetUtcNow().ToUnixTimeMilliseconds(), ct);
-        return gold is { } balance ? CallResult.Ok(new GoldAnswer(balance)) : refusal ?? Refusals.Internal;
+        if (gold is not { } balance)
+        {
+            metrics.Withdrawal("refused");
+            return refusal ?? Refusals.Internal;
+        }
+        metrics.Withdrawal(approved?.Status == WithdrawalPlan.Paid ? "paid" : "under_review");
+        return CallResult.Ok(new GoldAnswer(balance));
     }
 
     public static async Task<CallResult> CashLog(Player player, IGameStore store, IOptions<GameServerOptions> options, CancellationToken ct)

@@ -15,6 +15,11 @@ public sealed partial class EnvelopeKeys : IDisposable
     public const string PublicKeyFileName = "server_public.pem";
     public const int KeySizeBits = 2048;
 
+    /// <summary>Made on a start that finds a key file missing: the lock under which one server of several makes it.</summary>
+    public const string CreationLockFileName = "server_keys.lock";
+
+    private static readonly TimeSpan CreationLockWait = TimeSpan.FromSeconds(60);
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly byte[] _pkcs8;
@@ -41,6 +46,18 @@ public sealed partial class EnvelopeKeys : IDisposable
     {
         var privatePath = Path.Combine(dataDir, PrivateKeyFileName);
         var publicPath = Path.Combine(dataDir, PublicKeyFileName);
+        if (File.Exists(privatePath) && File.Exists(publicPath))
+        {
+            return LoadOrCreate(dataDir, privatePath, publicPath, logger);
+        }
+        // Several servers starting on one folder at once: one makes the pair (or the missing public key) while the
+        // others wait on the lock file, then find both files and read them.
+        using var creating = LockForCreation(dataDir);
+        return LoadOrCreate(dataDir, privatePath, publicPath, logger);
+    }
+
+    private static EnvelopeKeys LoadOrCreate(string dataDir, string privatePath, string publicPath, ILogger logger)
+    {
         using var rsa = RSA.Create();
         var made = false;
         if (File.Exists(privatePath))
@@ -80,6 +97,37 @@ public sealed partial class EnvelopeKeys : IDisposable
             }
         }
         return new EnvelopeKeys(rsa.ExportPkcs8PrivateKey(), publicPem, publicPath);
+    }
+
+    /// <summary>
+    /// Holds <see cref="CreationLockFileName"/> exclusively (an advisory lock, released when the process ends),
+    /// waiting while another server holds it.
+    /// </summary>
+    private static FileStream LockForCreation(string dataDir)
+    {
+        var path = Path.Combine(dataDir, CreationLockFileName);
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerOnly;
+        }
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, options);
+            }
+            catch (IOException e) when (File.Exists(path))
+            {
+                if (waited.Elapsed > CreationLockWait)
+                {
+                    throw new DataFolderException(path,
+                        $"{path} stayed locked for {CreationLockWait.TotalSeconds:0} s: another server is making the key pair in {dataDir} and did not finish.", e);
+                }
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>RSA-decrypts (PKCS#1 v1.5) a wrapped key pair. False for anything that does not decrypt.</summary>

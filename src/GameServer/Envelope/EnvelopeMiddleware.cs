@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using GameServer.Operations;
 using GameServer.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -21,7 +22,7 @@ namespace GameServer.Envelope;
 /// </remarks>
 internal sealed partial class EnvelopeMiddleware(
     RequestDelegate next, EnvelopeKeys keys, IGameStore store, TimeProvider clock, IOptions<GameServerOptions> options,
-    ILoggerFactory loggers)
+    ILoggerFactory loggers, GameMetrics metrics)
 {
     private readonly ILogger _requests = loggers.CreateLogger("GameServer.Requests");
     private readonly int _maxBodyBytes = options.Value.MaxBodyBytes;
@@ -41,6 +42,7 @@ internal sealed partial class EnvelopeMiddleware(
             else
             {
                 await HandleCallAsync(context);
+                metrics.Call(context.Request.Path, trace.Code, Stopwatch.GetElapsedTime(started));
             }
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -78,7 +80,10 @@ internal sealed partial class EnvelopeMiddleware(
             {
                 return;
             }
-            if (!EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out call))
+            var unwrapping = Stopwatch.GetTimestamp();
+            var unwrapped = EnvelopeReader.TryUnwrap(buffer.AsSpan(0, length), keys, out call);
+            metrics.Rsa(Stopwatch.GetElapsedTime(unwrapping));
+            if (!unwrapped || call is null)
             {
                 await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
                 return;

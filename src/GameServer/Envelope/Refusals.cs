@@ -28,4 +28,5 @@ public static class Refusals
     public static readonly Refusal NoRebindPending = new(10032, "换绑已过期，请重新绑定微信");
     public static readonly Refusal TooLarge = new(10040, "请求过大");
     public static readonly Refusal Internal = new(10050, "服务器繁忙，请稍后再试");
+    public static readonly Refusal TooManyRequests = new(10060, "操作过于频繁，请稍后再试");
 }

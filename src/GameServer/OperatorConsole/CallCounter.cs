@@ -5,9 +5,9 @@ namespace GameServer.OperatorConsole;
 
 /// <summary>
 /// Counts the game's calls by path, answer code and hour in memory; <see cref="FlushAsync"/> adds them to the
-/// database, where the counts of every instance meet.
+/// database, where the counts of every instance meet (a store without the console's data keeps none).
 /// </summary>
-public sealed class CallCounter(IConsoleStore store)
+public sealed class CallCounter(Storage.IGameStore store)
 {
     private const long HourMs = 3_600_000;
 
@@ -19,11 +19,11 @@ public sealed class CallCounter(IConsoleStore store)
     public async Task FlushAsync(CancellationToken ct)
     {
         var taken = Interlocked.Exchange(ref _counts, new());
-        if (taken.IsEmpty)
+        if (taken.IsEmpty || store is not IConsoleStore console)
         {
             return;
         }
         var counts = taken.Select(p => new CallCount(p.Key.Hour, p.Key.Path, p.Key.Code, p.Value)).ToArray();
-        await store.AddCallCountsAsync(counts, ct);
+        await console.AddCallCountsAsync(counts, ct);
     }
 }

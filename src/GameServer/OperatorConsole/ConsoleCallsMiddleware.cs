@@ -8,7 +8,7 @@ namespace GameServer.OperatorConsole;
 /// Around the game's calls: a login first takes the newest tables version, and every call's answer code is counted
 /// for the dashboard by its route (never by the path asked, which anyone can make up).
 /// </summary>
-internal sealed class ConsoleCallsMiddleware(RequestDelegate next, CallCounter counter, LiveTables tables, IConsoleStore store, TimeProvider clock)
+internal sealed class ConsoleCallsMiddleware(RequestDelegate next, CallCounter counter, LiveTables tables, Storage.IGameStore store, TimeProvider clock)
 {
     private const string LoginRoute = "/User/login";
 
@@ -19,9 +19,9 @@ internal sealed class ConsoleCallsMiddleware(RequestDelegate next, CallCounter c
             await next(context);
             return;
         }
-        if (route == LoginRoute)
+        if (route == LoginRoute && store is IConsoleStore console)
         {
-            await tables.RefreshAsync(store, context.RequestAborted);
+            await tables.RefreshAsync(console, context.RequestAborted);
         }
         await next(context);
         if (context.Features.Get<CallTrace>() is { Code: not 0 } trace)

@@ -5,9 +5,9 @@ namespace GameServer.OperatorConsole;
 
 /// <summary>
 /// In front of every console page: plain HTTP only from this machine (a password or a cookie must not cross a
-/// network in the clear), and no console at all until an operator exists.
+/// network in the clear), and no console at all until an operator exists (nor on a store that keeps no operators).
 /// </summary>
-internal sealed class ConsoleGate(RequestDelegate next, IConsoleStore store)
+internal sealed class ConsoleGate(RequestDelegate next, Storage.IGameStore store)
 {
     private volatile bool _operatorSeen;
 
@@ -23,7 +23,7 @@ internal sealed class ConsoleGate(RequestDelegate next, IConsoleStore store)
         if (!_operatorSeen)
         {
             // Operators are never removed, so once one exists the question need not be asked again.
-            _operatorSeen = await store.CountOperatorsAsync(context.RequestAborted) > 0;
+            _operatorSeen = store is IConsoleStore console && await console.CountOperatorsAsync(context.RequestAborted) > 0;
             if (!_operatorSeen)
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;

@@ -36,6 +36,12 @@ public sealed partial class SqliteGameStore
         {
             using var session = new SqliteSession(_connectionString);
             session.Begin();
+            // Under the write lock: another server starting on the same file may have upgraded it since the check.
+            var now = Convert.ToInt32(session.Command("PRAGMA user_version").ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (now > stored)
+            {
+                (stored, from) = (now, now);
+            }
             Upgrade(session, from, stored);
             session.Commit();
             // WAL cannot be switched inside a transaction; once set it stays set in the file.
@@ -74,9 +80,12 @@ public sealed partial class SqliteGameStore
     // an empty one that a later start could not tell from an emptied database.
     private void CreateDatabaseFile(string file)
     {
-        var temp = file + ".new";
-        File.Delete(temp);
-        File.Delete(temp + "-journal");
+        // What a creation cut short left under the name of earlier servers.
+        File.Delete(file + ".new");
+        File.Delete(file + ".new-journal");
+        // A name of its own: several servers starting on one folder at once each make theirs, and the first to
+        // move it into place wins.
+        var temp = $"{file}.new-{Guid.NewGuid():N}";
         var connection = new SqliteConnectionStringBuilder(_connectionString) { DataSource = temp }.ToString();
         Guarded(() =>
         {
@@ -86,7 +95,19 @@ public sealed partial class SqliteGameStore
             Upgrade(session, 0, 0);
             session.Commit();
         });
-        File.Move(temp, file, overwrite: File.Exists(file));
+        try
+        {
+            File.Move(temp, file, overwrite: File.Exists(file) && new FileInfo(file).Length == 0);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // Another server's database came first; this one is not needed.
+            File.Delete(temp);
+        }
+        finally
+        {
+            File.Delete(temp + "-journal");
+        }
     }
 
     private T Guarded<T>(Func<T> work)

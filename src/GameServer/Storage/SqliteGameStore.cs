@@ -9,7 +9,7 @@ namespace GameServer.Storage;
 /// an operation that fails or refuses is undone alone, and the batch pays for one commit (group commit). Callers
 /// hear of their result only after the commit. Every statement is parameterised and kept prepared.
 /// </summary>
-public sealed partial class SqliteGameStore : IGameStore, IDisposable
+public sealed partial class SqliteGameStore : IGameStore, IStoreProbe, IDisposable
 {
     public const string DefaultFileName = "gameserver.db";
 
@@ -67,9 +67,14 @@ public sealed partial class SqliteGameStore : IGameStore, IDisposable
         }
     }
 
+    public Action<TimeSpan>? DatabaseTime { get; set; }
+
+    public Task PingAsync(CancellationToken ct) => ReadAsync(session => session.Command("SELECT 1").ExecuteScalar(), ct);
+
     private Task<T> ReadAsync<T>(Func<SqliteSession, T> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_readers.TryTake(out var session))
         {
             session = new SqliteSession(_connectionString);
@@ -81,6 +86,7 @@ public sealed partial class SqliteGameStore : IGameStore, IDisposable
         finally
         {
             _readers.Add(session);
+            DatabaseTime?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(started));
         }
     }
 
@@ -90,7 +96,20 @@ public sealed partial class SqliteGameStore : IGameStore, IDisposable
         ct.ThrowIfCancellationRequested();
         var write = new SqliteWriteOf<T>(work, keep);
         _writes.Add(write, CancellationToken.None);
-        return write.Task;
+        return DatabaseTime is { } record ? TimedAsync(write.Task, record) : write.Task;
+    }
+
+    private static async Task<T> TimedAsync<T>(Task<T> write, Action<TimeSpan> record)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return await write;
+        }
+        finally
+        {
+            record(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        }
     }
 
     private void WriteLoop()

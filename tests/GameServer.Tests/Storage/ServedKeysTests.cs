@@ -5,45 +5,12 @@ using Microsoft.Data.Sqlite;
 
 namespace GameServer.Tests.Storage;
 
-/// <summary>The marks of served request keys in the database: once each, until they expire, and not kept beyond.</summary>
+/// <summary>The marks of served request keys in a SQLite database of the first schema (their rules on both stores: <see cref="GameStoreTests"/>).</summary>
 public sealed class ServedKeysTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pondhop-server-tests", Guid.NewGuid().ToString("N"));
 
     public ServedKeysTests() => Directory.CreateDirectory(_dir);
-
-    [Fact]
-    public async Task Key_IsServedOnce_UntilItsMarkExpires()
-    {
-        using var store = await OpenAsync();
-        var key = Hash(1);
-
-        Assert.False(await store.IsKeyServedAsync(key, 0, default));
-        Assert.True(await store.MarkKeyServedAsync(key, expiresAt: 1000, now: 0, default));
-        Assert.True(await store.IsKeyServedAsync(key, 999, default));
-        Assert.False(await store.MarkKeyServedAsync(key, expiresAt: 1999, now: 999, default));
-
-        Assert.False(await store.IsKeyServedAsync(key, 1000, default));
-        Assert.True(await store.MarkKeyServedAsync(key, expiresAt: 2000, now: 1000, default));
-        Assert.True(await store.IsKeyServedAsync(key, 1500, default));
-    }
-
-    [Fact]
-    public async Task ExpiredMarks_AreRemovedByLaterInserts()
-    {
-        using var store = await OpenAsync();
-        for (var i = 0; i < 40; i++)
-        {
-            Assert.True(await store.MarkKeyServedAsync(Hash(i), expiresAt: 1000 + i, now: 0, default));
-        }
-
-        for (var i = 100; i < 110; i++)
-        {
-            Assert.True(await store.MarkKeyServedAsync(Hash(i), expiresAt: 9000, now: 5000, default));
-        }
-
-        Assert.Equal(10, Scalar("SELECT COUNT(*) FROM served_keys"));
-    }
 
     [Fact]
     public async Task DatabaseOfTheFirstVersion_GainsTheTable_AndKeepsItsAccounts()

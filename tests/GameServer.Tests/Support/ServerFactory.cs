@@ -47,17 +47,29 @@ public class ServerFactory : WebApplicationFactory<Program>
         return WeChatCodes.Create(secret, seed, issued.ToUnixTimeSeconds(), $"nonce{Interlocked.Increment(ref _nonce):D12}");
     }
 
+    /// <summary>
+    /// Set to "postgres", the servers of these tests keep their accounts in a database of the run's own PostgreSQL
+    /// cluster instead of SQLite: <c>PONDHOP_TEST_STORE=postgres dotnet test tests/GameServer.Tests</c> runs the calls'
+    /// tests on the other store.
+    /// </summary>
+    public const string StoreVariable = "PONDHOP_TEST_STORE";
+
+    private readonly string? _postgres = Environment.GetEnvironmentVariable(StoreVariable) == "postgres"
+        ? PostgresCluster.GetAsync().GetAwaiter().GetResult().CreateDatabaseAsync().GetAwaiter().GetResult()
+        : null;
+
     /// <summary>An account's row as the database holds it, read beside the server.</summary>
     internal AccountState Account(string uid)
     {
         using var db = OpenDatabase();
         using var command = db.CreateCommand();
-        command.CommandText = """
-            SELECT coins, hex(token_hash), token_expires_at, normal_reward_count,
+        var hex = _postgres is null ? "hex(token_hash)" : "upper(encode(token_hash, 'hex'))";
+        command.CommandText = $"""
+            SELECT coins, {hex}, token_expires_at, normal_reward_count,
                    (SELECT COUNT(*) FROM cash_log WHERE account_id = accounts.id)
-            FROM accounts WHERE id = $id
+            FROM accounts WHERE id = @id
             """;
-        command.Parameters.AddWithValue("$id", long.Parse(uid, CultureInfo.InvariantCulture));
+        AddParameter(command, "id", long.Parse(uid, CultureInfo.InvariantCulture));
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read(), $"no account {uid}");
         return new AccountState(reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4));
@@ -68,17 +80,27 @@ public class ServerFactory : WebApplicationFactory<Program>
     {
         using var db = OpenDatabase();
         using var command = db.CreateCommand();
-        command.CommandText = "UPDATE accounts SET coins = $coins WHERE id = $id";
-        command.Parameters.AddWithValue("$id", long.Parse(uid, CultureInfo.InvariantCulture));
-        command.Parameters.AddWithValue("$coins", coins);
+        command.CommandText = "UPDATE accounts SET coins = @coins WHERE id = @id";
+        AddParameter(command, "id", long.Parse(uid, CultureInfo.InvariantCulture));
+        AddParameter(command, "coins", coins);
         Assert.Equal(1, command.ExecuteNonQuery());
     }
 
-    private Microsoft.Data.Sqlite.SqliteConnection OpenDatabase()
+    private System.Data.Common.DbConnection OpenDatabase()
     {
-        var db = new Microsoft.Data.Sqlite.SqliteConnection(GameServer.Storage.SqliteGameStore.ConnectionStringFor(DataDir));
+        System.Data.Common.DbConnection db = _postgres is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection(GameServer.Storage.SqliteGameStore.ConnectionStringFor(DataDir))
+            : new Npgsql.NpgsqlConnection(_postgres + ";Pooling=false");
         db.Open();
         return db;
+    }
+
+    private static void AddParameter(System.Data.Common.DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
     }
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
@@ -86,6 +108,12 @@ public class ServerFactory : WebApplicationFactory<Program>
         Directory.CreateDirectory(DataDir);
         builder.UseSetting("GameServer:DataDir", DataDir);
         builder.UseSetting("GameServer:WeChat:CodeSecret", WeChatSecret);
+        // A test's player calls far faster than a person; the limit's own tests set it.
+        builder.UseSetting("GameServer:RateLimit:PerSecond", "0");
+        if (_postgres is not null)
+        {
+            builder.UseSetting("GameServer:Postgres", _postgres);
+        }
         if (TablesJson is { } tables)
         {
             var path = Path.Combine(DataDir, "tables.json");
