@@ -290,6 +290,6 @@ public static class GameServerApp
         var connectionString = string.IsNullOrWhiteSpace(storage.ConnectionString)
             ? SqliteGameStore.ConnectionStringFor(folder.Path)
             : storage.ConnectionString;
-        return new SqliteGameStore(connectionString, folder.FirstStart);
+        return new SqliteGameStore(connectionString, folder.FirstStart, services.GetRequiredService<TimeProvider>());
     }
 }

@@ -1,11 +1,15 @@
 using GameServer.Endpoints;
+using GameServer.OperatorConsole;
 using GameServer.Tables;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Options;
 
 namespace GameServer;
 
-/// <summary>The stand-alone server: dotnet run --project src/GameServer -- --urls http://127.0.0.1:PORT --data-dir DIR [--tables FILE].</summary>
+/// <summary>
+/// The stand-alone server: dotnet run --project src/GameServer -- --urls http://127.0.0.1:PORT --data-dir DIR [--tables FILE],
+/// with the operator console; "operator add NAME --role ROLE --data-dir DIR" adds an operator (password on standard input).
+/// </summary>
 public sealed class Program
 {
     private Program()
@@ -14,12 +18,19 @@ public sealed class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is [OperatorCommand.Name, ..])
+        {
+            return await OperatorCommand.RunAsync(args[1..], Console.In, Console.Out, Console.Error);
+        }
         var builder = WebApplication.CreateBuilder(args);
         builder.AddGameServer(args);
+        builder.AddOperatorConsole();
         builder.AddOperations();
         await using var app = builder.Build();
+        app.UseOperatorConsole();
         app.UseGameServer();
         app.MapUserCalls();
+        app.MapOperatorConsole();
         app.MapOperations();
         try
         {

@@ -11,6 +11,7 @@ public static class AnswerCodes
     public const int BadMembers = 10001;
     public const int LoginExpired = 10002;
     public const int Replayed = 10003;
+    public const int AccountBlocked = 10004;
     public const int SdkUserRefused = 10008;
     public const int UnknownConfig = 10009;
     public const int TokenInvalid = 10010;

@@ -25,6 +25,11 @@ internal sealed class CredentialsMiddleware(RequestDelegate next, IGameStore sto
             await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.LoginExpired);
             return;
         }
+        if (player.Blocked)
+        {
+            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.AccountBlocked);
+            return;
+        }
         context.Features.Set(player);
         await next(context);
     }
@@ -42,6 +47,6 @@ internal sealed class CredentialsMiddleware(RequestDelegate next, IGameStore sto
         {
             return null;
         }
-        return new Player(account.Id, account.Coins, account.MaxScore);
+        return new Player(account.Id, account.Coins, account.MaxScore) { Blocked = account.Blocked };
     }
 }

@@ -30,6 +30,10 @@ public static class LoginEndpoints
             TokenExpiresAt: now + (long)options.Value.LoginTokenLifetime.TotalMilliseconds,
             Now: now);
         var account = await store.LoginAsync(login, ct);
+        if (account.Blocked)
+        {
+            return Refusals.AccountBlocked;
+        }
 
         var cashTimes = new OrderedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var count in account.CashCounts)

@@ -8,5 +8,8 @@ namespace GameServer.Endpoints;
 /// </summary>
 public sealed record Player(long Id, int Coins, int MaxScore)
 {
+    /// <summary>An operator blocked the account: its calls are refused after the credentials check.</summary>
+    public bool Blocked { get; init; }
+
     public static ValueTask<Player?> BindAsync(HttpContext context) => ValueTask.FromResult(context.Features.Get<Player>());
 }

@@ -10,6 +10,7 @@ public static class Refusals
     public static readonly Refusal BadMembers = new(10001, "请求参数有误");
     public static readonly Refusal LoginExpired = new(10002, "登录已失效，请重新进入游戏");
     public static readonly Refusal Replayed = new(10003, "请求已处理，请勿重复提交");
+    public static readonly Refusal AccountBlocked = new(10004, "账号已被停用，如有疑问请联系客服");
     public static readonly Refusal SdkUserRefused = new(10008, "账号信息无效，请重新登录");
     public static readonly Refusal UnknownConfig = new(10009, "配置不存在");
     public static readonly Refusal TokenInvalid = new(10010, "奖励已领取或已失效");

@@ -6,4 +6,5 @@ public sealed record AccountCredentials(
     byte[] TokenHash,
     long TokenExpiresAt,
     int Coins,
-    int MaxScore);
+    int MaxScore,
+    bool Blocked = false);

@@ -8,4 +8,5 @@ public sealed record AccountView(
     int VideoNum,
     long EcpmSum,
     string WxOpenId,
-    IReadOnlyList<CashCount> CashCounts);
+    IReadOnlyList<CashCount> CashCounts,
+    bool Blocked = false);

@@ -20,7 +20,7 @@ public sealed partial class SqliteGameStore
                 imei = CASE WHEN excluded.imei <> '' THEN excluded.imei ELSE imei END,
                 android_id = CASE WHEN excluded.android_id <> '' THEN excluded.android_id ELSE android_id END,
                 mac = CASE WHEN excluded.mac <> '' THEN excluded.mac ELSE mac END
-            RETURNING id, coins, max_score, video_num, ecpm_sum, COALESCE(wx_open_id, '')
+            RETURNING id, coins, max_score, video_num, ecpm_sum, COALESCE(wx_open_id, ''), blocked
             """,
             ("$sdk", login.SdkUserId), ("$now", login.Now), ("$hash", login.TokenHash), ("$expires", login.TokenExpiresAt),
             ("$client", login.ClientCode), ("$channel", login.Channel), ("$oaid", login.Oaid), ("$imei", login.Imei),
@@ -29,21 +29,23 @@ public sealed partial class SqliteGameStore
         int coins, maxScore, videoNum;
         long ecpm;
         string wx;
+        bool blocked;
         using (var reader = upsert.ExecuteReader())
         {
             reader.Read();
-            (id, coins, maxScore, videoNum, ecpm, wx) =
-                (reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5));
+            (id, coins, maxScore, videoNum, ecpm, wx, blocked) = (reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2),
+                reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6) != 0);
         }
-        return new AccountView(id, coins, maxScore, videoNum, ecpm, wx, ReadCashCounts(session, id));
+        return new AccountView(id, coins, maxScore, videoNum, ecpm, wx, ReadCashCounts(session, id), blocked);
     }, ct);
 
     public Task<AccountCredentials?> FindCredentialsAsync(long accountId, CancellationToken ct) => ReadAsync(session =>
     {
         using var reader = session.Command(
-            "SELECT token_hash, token_expires_at, coins, max_score FROM accounts WHERE id = $id", ("$id", accountId)).ExecuteReader();
+            "SELECT token_hash, token_expires_at, coins, max_score, blocked FROM accounts WHERE id = $id", ("$id", accountId)).ExecuteReader();
         return reader.Read()
-            ? new AccountCredentials(accountId, (byte[])reader.GetValue(0), reader.GetInt64(1), reader.GetInt32(2), reader.GetInt32(3))
+            ? new AccountCredentials(accountId, (byte[])reader.GetValue(0), reader.GetInt64(1), reader.GetInt32(2), reader.GetInt32(3),
+                reader.GetInt64(4) != 0)
             : null;
     }, ct);
 

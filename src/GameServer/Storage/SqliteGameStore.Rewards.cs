@@ -17,7 +17,13 @@ public sealed partial class SqliteGameStore
                 RETURNING coins
                 """,
                 ("$id", accountId), ("$coins", coins), ("$max", MaxCoins), ("$day", day), ("$limit", dailyLimit)).ExecuteScalar();
-            return balance is null ? null : PayoutFrom(before, balance);
+            if (balance is null)
+            {
+                return null;
+            }
+            var payout = PayoutFrom(before, balance);
+            Book(session, accountId, LedgerCause.RedBag, payout, Now(), "");
+            return payout;
         }, ct);
 
     public Task SaveVideoTokenAsync(long accountId, VideoTokenKind kind, byte[] tokenHash, long issuedAt, long expiresAt, CancellationToken ct) =>
@@ -56,7 +62,9 @@ public sealed partial class SqliteGameStore
             var balance = session.Command(
                 "UPDATE accounts SET coins = MIN(coins + $coins, $max), video_num = video_num + 1 WHERE id = $id RETURNING coins",
                 ("$id", accountId), ("$coins", coins), ("$max", MaxCoins)).ExecuteScalar();
-            return new RedeemResult(RedeemStatus.Paid, PayoutFrom(before, balance!));
+            var payout = PayoutFrom(before, balance!);
+            Book(session, accountId, kind == VideoTokenKind.Turntable ? LedgerCause.Turntable : LedgerCause.VideoRedBag, payout, now, "");
+            return new RedeemResult(RedeemStatus.Paid, payout);
         }, ct);
 
     private static int CoinsOf(SqliteSession session, long accountId) =>

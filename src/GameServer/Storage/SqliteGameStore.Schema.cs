@@ -12,11 +12,16 @@ public sealed partial class SqliteGameStore
         "wechat_rebinds",
         "wechat_codes",
         "served_keys",
+        "coin_ledger",
+        "operators",
+        "audit_log",
+        "table_versions",
+        "call_stats",
     ];
 
     // Step i brings a database of version i to version i + 1; a new table comes as a new step (and joins
     // NeededTables), so that the databases players already have get it too.
-    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema];
+    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema, ConsoleSchema];
 
     private static int SchemaVersion => SchemaSteps.Length;
 

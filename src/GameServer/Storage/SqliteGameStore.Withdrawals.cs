@@ -40,14 +40,21 @@ public sealed partial class SqliteGameStore
                 ("$id", accountId), ("$tier", approved.TierId), ("$money", approved.Money), ("$cost", approved.Cost),
                 ("$wx", approved.WxOpenId), ("$time", seconds), ("$status", approved.Status),
                 ("$paid", approved.Status == WithdrawalPlan.Paid ? seconds : 0L)).ExecuteNonQuery();
-            return Convert.ToInt32(balance, CultureInfo.InvariantCulture);
+            var after = Convert.ToInt32(balance, CultureInfo.InvariantCulture);
+            var entry = Convert.ToInt64(session.Command("SELECT last_insert_rowid()").ExecuteScalar(), CultureInfo.InvariantCulture);
+            Book(session, accountId, LedgerCause.Withdrawal, new Payout(-approved.Cost, after), now,
+                entry.ToString(CultureInfo.InvariantCulture));
+            return after;
         }, ct, keep: balance => balance is not null);
 
     public Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct) =>
-        WriteAsync(session => session.Command(
-            "UPDATE cash_log SET status = $paid, paid_at = $time WHERE id = $id AND status = $review",
-            ("$id", withdrawalId), ("$paid", WithdrawalPlan.Paid), ("$review", WithdrawalPlan.UnderReview),
-            ("$time", now / 1000)).ExecuteNonQuery() == 1, ct);
+        WriteAsync(session => MarkPaid(session, withdrawalId, now), ct);
+
+    // One statement decides, so of two payments (or a payment and a rejection) of one entry one changes it.
+    private static bool MarkPaid(SqliteSession session, long withdrawalId, long now) => session.Command(
+        "UPDATE cash_log SET status = $paid, paid_at = $time WHERE id = $id AND status = $review",
+        ("$id", withdrawalId), ("$paid", WithdrawalPlan.Paid), ("$review", WithdrawalPlan.UnderReview),
+        ("$time", now / 1000)).ExecuteNonQuery() == 1;
 
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
         ReadAsync<IReadOnlyList<CashLogEntry>>(session =>

@@ -19,17 +19,21 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreProbe, IDisposab
     private readonly string _connectionString;
     private readonly string? _databaseFile;
     private readonly bool _firstStart;
+    private readonly TimeProvider _clock;
     private readonly ConcurrentBag<SqliteSession> _readers = [];
     private readonly BlockingCollection<ISqliteWrite> _writes = new();
     private readonly Thread _writerThread;
     private readonly Lock _initializing = new();
     private Task? _initialized;
+    private int _disposed;
 
     /// <param name="connectionString">The SQLite connection string.</param>
     /// <param name="firstStart">The data folder held no key pair (<see cref="DataFolder.FirstStart"/>): an empty
     /// database is then taken for a new one. Otherwise it is refused, since an earlier start kept accounts in it.</param>
-    public SqliteGameStore(string connectionString, bool firstStart = false)
+    /// <param name="clock">The time of the coin ledger's entries where an operation is not told the time.</param>
+    public SqliteGameStore(string connectionString, bool firstStart = false, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         var builder = new SqliteConnectionStringBuilder(connectionString)
         {
             // The store keeps its own sessions open; a pool under them would only add a lookup.
@@ -47,9 +51,13 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreProbe, IDisposab
     public static string ConnectionStringFor(string dataDir) =>
         new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, DefaultFileName) }.ToString();
 
-    /// <summary>Finishes the queued writes, then closes the database.</summary>
+    /// <summary>Finishes the queued writes, then closes the database. A second call does nothing (the store may be registered under two interfaces).</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
         _writes.CompleteAdding();
         _writerThread.Join();
         _writes.Dispose();

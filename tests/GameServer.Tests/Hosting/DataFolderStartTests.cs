@@ -8,7 +8,7 @@ namespace GameServer.Tests.Hosting;
 public sealed class DataFolderStartTests : IDisposable
 {
     // The schema as the server wrote it before it checked its databases: the databases players have.
-    private const string FirstSchema = """
+    internal const string FirstSchema = """
         CREATE TABLE accounts (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             sdk_user_id TEXT NOT NULL UNIQUE,
@@ -98,7 +98,7 @@ public sealed class DataFolderStartTests : IDisposable
             Assert.Equal(77, login.GetProperty("maxScore").GetInt32());
         }
 
-        Assert.Equal(2L, Scalar("PRAGMA user_version"));
+        Assert.Equal(3L, Scalar("PRAGMA user_version"));
         Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM accounts"));
         Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM cash_log"));
     }

@@ -15,17 +15,16 @@ public sealed class ServedKeysTests : IDisposable
     [Fact]
     public async Task DatabaseOfTheFirstVersion_GainsTheTable_AndKeepsItsAccounts()
     {
-        using (var store = await OpenAsync())
-        {
-            await store.LoginAsync(new LoginRequest("sdk-old", "", "", "", "", "", "", [1], 10, 0), default);
-        }
-        Scalar("DROP TABLE served_keys");
-        Scalar("PRAGMA user_version = 1");
+        // The first schema as it was written, with one account in it.
+        Scalar(Hosting.DataFolderStartTests.FirstSchema + """
+            INSERT INTO accounts (sdk_user_id, created_at, last_login_at, token_hash, token_expires_at) VALUES ('sdk-old', 0, 0, zeroblob(32), 10);
+            PRAGMA user_version = 1;
+            """);
 
         using var upgraded = await OpenAsync();
         Assert.True(await upgraded.MarkKeyServedAsync(Hash(1), 10, 0, default));
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM accounts WHERE sdk_user_id = 'sdk-old'"));
-        Assert.Equal(2, Scalar("PRAGMA user_version"));
+        Assert.Equal(3, Scalar("PRAGMA user_version"));
     }
 
     public void Dispose()

@@ -1,0 +1,2 @@
+global using GameServer.Tests.Support;
+global using PondHop.Tests.Shared;
