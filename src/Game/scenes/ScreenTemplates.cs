@@ -36,7 +36,7 @@ public static class ScreenTemplates
 
         AnimPreset(root.transform);
         var hud = Hud(root.transform);
-        SettingsTemplates.SettingsPanel(root.transform, hud);
+        var settings = SettingsTemplates.SettingsPanel(root.transform, hud);
         var failed = FailedScreen(root.transform);
         var redbag = RewardScreenTemplates.RedbagScreen(root.transform);
         var rewardShow = RewardScreenTemplates.RewardShowScreen(root.transform);
@@ -60,6 +60,7 @@ public static class ScreenTemplates
         manager.canvas_rewardshow = rewardShow;
         manager.canvas_shop = shop;
         manager.canvas_turntable = turntable;
+        manager.SettingsPanel = settings;
         manager.canvas_gameover = gameover;
         manager.cavas_newrecord = record;
         manager.canvas_neterror = netError;

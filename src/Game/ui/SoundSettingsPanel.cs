@@ -40,7 +40,8 @@ public class SoundSettingsPanel : uiCanvasBase
 
     public void OnGearClick()
     {
-        if (Showing)
+        // Over another frozen screen the panel would save its 0 as the time scale to restore.
+        if (Showing || uiManager.Instance is { } manager && manager.ModalUp())
             return;
         SoundManager.playClickSound();
         show(null);

@@ -15,6 +15,7 @@ public class uiManager : Singleton<uiManager>
 
     public uiCanvas_Failed? canvas_failed;
     public uiCanvas_Shop? canvas_shop;
+    public SoundSettingsPanel? SettingsPanel;
     public uiCanvas_Redbag? canvas_redbag;
     public uiCanvas_TurnTable? canvas_turntable;
     public uiCanvas_GameOver? canvas_gameover;
@@ -133,11 +134,13 @@ public class uiManager : Singleton<uiManager>
     }
 
     /// <summary>
-    /// Whether a screen that stops play is up (failure, red bag, shop, turntable, withdrawal). The HUD's buttons do
-    /// nothing meanwhile: a second modal screen would save the first one's frozen time scale as the one to restore.
+    /// Whether a screen that stops play is up (failure, red bag, shop, turntable, settings, withdrawal). The HUD's
+    /// buttons do nothing meanwhile: a second modal screen would save the first one's frozen time scale as the one
+    /// to restore.
     /// </summary>
     public bool ModalUp() =>
-        isUp(canvas_failed) || isUp(canvas_redbag) || isUp(canvas_shop) || isUp(canvas_turntable) || WithdrawalScreensUp;
+        isUp(canvas_failed) || isUp(canvas_redbag) || isUp(canvas_shop) || isUp(canvas_turntable) || isUp(SettingsPanel)
+        || WithdrawalScreensUp;
 
     // Showing, or still closing: a screen is up until its close animation has ended.
     private static bool isUp(uiCanvasBase? canvas) => canvas != null && (canvas.Showing || canvas.gameObject.activeSelf);
@@ -181,7 +184,7 @@ public class uiManager : Singleton<uiManager>
         get
         {
             foreach (var canvas in (ReadOnlySpan<uiCanvasBase?>)[canvas_failed, canvas_redbag, canvas_gameover, cavas_newrecord,
-                         canvas_rewardshow, canvas_neterror, canvas_shop, canvas_turntable])
+                         canvas_rewardshow, canvas_neterror, canvas_shop, canvas_turntable, SettingsPanel])
             {
                 if (canvas != null && canvas.gameObject.activeInHierarchy)
                     return true;

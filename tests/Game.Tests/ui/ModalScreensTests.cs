@@ -80,4 +80,39 @@ public sealed class ModalScreensTests : ScreensTest
         Assert.True(manager.canvas_shop.Showing);
         Assert.Equal(0f, Time.timeScale);
     }
+
+    // The settings panel freezes the game too: opened under or over another frozen screen, whichever closed first
+    // would hand the other a 0 to restore.
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("turntable")]
+    [InlineData("failure")]
+    public void TheSettingsPanel_AndAnotherModalScreen_NeverStack(string screen)
+    {
+        var settings = manager.GetComponentInChildren<SoundSettingsPanel>(true)!;
+        Open(screen);
+        settings.GearButton!.onClick.Invoke();
+        SettleAnimation();
+        Assert.False(settings.Showing);
+        if (screen == "shop")
+            manager.canvas_shop!.onCloseClick();
+        else if (screen == "turntable")
+            manager.canvas_turntable!.onCloseClick();
+        else
+            Screen(screen).close(null);
+        SettleAnimation();
+        Time.timeScale = 1f;
+
+        settings.GearButton.onClick.Invoke();
+        SettleAnimation();
+        Assert.True(manager.ModalUp());
+        Hud.btnShop!.onClick.Invoke();
+        Hud.btnTurnTable!.onClick.Invoke();
+        SettleAnimation();
+        Assert.False(manager.canvas_shop!.Showing);
+        Assert.False(manager.canvas_turntable!.Showing);
+        settings.OnCloseClick();
+        SettleAnimation();
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
