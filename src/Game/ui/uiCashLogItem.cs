@@ -39,6 +39,8 @@ public class uiCashLogItem : MonoBehaviour
                 status.text = "发放成功>";
             else if (data.staus == 0)
                 status.text = "审核中>";
+            else
+                status.text = "未通过>";
         }
         if (postTime != null)
             postTime.text = DateText("申请时间:{0}年{1}月{2}日 {3}", data.postTime);

@@ -81,7 +81,8 @@ public sealed class WithdrawalScreensOfflineTests : ScreensTest
     public void LogScreen_ShownTwice_HasOneRowPerEntry_AndAnUnpaidOneHasNoPaymentLine()
     {
         netConfigBase.getConfig<nctWithDrawalCfg>()!.parsLogData("""
-            [{"id":2,"money":"5.00","time":1767225600,"status":0,"payTime":0},
+            [{"id":3,"money":"1.00","time":1767312000,"status":2,"payTime":0},
+             {"id":2,"money":"5.00","time":1767225600,"status":0,"payTime":0},
              {"id":1,"money":"0.30","time":1767139200,"status":1,"payTime":1767139260}]
             """);
 
@@ -89,8 +90,8 @@ public sealed class WithdrawalScreensOfflineTests : ScreensTest
         {
             _eventManager.postEvent(eventType.SHOW_WITHDRAWAL_LOG);
             SettleAnimation();
-            Assert.Equal(2, Log.gridView!.Rows.Count);
-            Assert.Equal(2, Log.gridView.GetComponentsInChildren<uiCashLogItem>(true).Length);
+            Assert.Equal(3, Log.gridView!.Rows.Count);
+            Assert.Equal(3, Log.gridView.GetComponentsInChildren<uiCashLogItem>(true).Length);
             Press(Log.btnClose!);
             SettleAnimation();
         }
@@ -98,10 +99,11 @@ public sealed class WithdrawalScreensOfflineTests : ScreensTest
         _eventManager.postEvent(eventType.SHOW_WITHDRAWAL_LOG);
         SettleAnimation();
         var rows = Log.gridView!.Rows;
-        Assert.Equal([("5.00元", "审核中>", false), ("0.30元", "发放成功>", true)],
+        // An operator's rejection (the coins given back) reads as such, not as the row template's text.
+        Assert.Equal([("1.00元", "未通过>", false), ("5.00元", "审核中>", false), ("0.30元", "发放成功>", true)],
             rows.Select(r => (r.cashNum!.text, r.status!.text, r.offerTime!.gameObject.activeSelf)));
         var paid = _gFunction.TimeStampToDateTime(1767139260);
-        Assert.Equal($"到账时间:{paid.Year}年{paid.Month}月{paid.Day}日 {paid:HH:mm:ss}", rows[1].offerTime!.text);
+        Assert.Equal($"到账时间:{paid.Year}年{paid.Month}月{paid.Day}日 {paid:HH:mm:ss}", rows[2].offerTime!.text);
         Assert.False(Log.NonData!.gameObject.activeSelf);
     }
 
