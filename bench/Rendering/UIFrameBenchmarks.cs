@@ -9,8 +9,9 @@ namespace Bench.Rendering;
 
 /// <summary>
 /// The UI work of one frame for a screen the size of the skin shop: a canvas with a 30-row scroll list (rounded
-/// rows with an outlined text and a button each) laid out, hit-tested and turned into triangles. Goals: under
-/// 150 µs per frame and nothing allocated while nothing changes.
+/// rows with an outlined text and a button each) laid out, hit-tested and turned into triangles; and the same frame
+/// with the first row's outlined number changing every frame, as a score does. Goals: under 150 µs per frame and
+/// nothing allocated, whether or not a text changed.
 /// </summary>
 [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet never disposes a benchmark object; [GlobalCleanup] disposes what [GlobalSetup] made.")]
 [MemoryDiagnoser]
@@ -19,6 +20,9 @@ public class UIFrameBenchmarks
     private HeadlessHost _host = null!;
     private UIModule _module = null!;
     private readonly List<RaycastResult> _hits = [];
+    private readonly string[] _numbers = [.. Enumerable.Range(0, 64).Select(i => (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private global::Engine.UI.Text _first = null!;
+    private int _next;
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +47,8 @@ public class UIFrameBenchmarks
             label.text = $"提现记录 {i + 1}：0.3元 审核中";
             label.fontSize = 30;
             label.gameObject.AddComponent<Outline>();
+            if (i == 0)
+                _first = label;
         }
         _module = _host.GetOrAddModule<UIModule>();
         _host.RunFrames(3);
@@ -66,5 +72,12 @@ public class UIFrameBenchmarks
         _module.UpdateCanvases();
         _module.Raycast(new Vector2(375, 700), _hits);
         return _module.BuildDrawList().Indices.Count + _hits.Count;
+    }
+
+    [Benchmark]
+    public int ChangedNumberLayoutHitTestAndBuildTriangles()
+    {
+        _first.text = _numbers[_next++ % _numbers.Length];
+        return LayoutHitTestAndBuildTriangles();
     }
 }

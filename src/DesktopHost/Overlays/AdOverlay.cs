@@ -25,6 +25,9 @@ public sealed class AdOverlay : MonoBehaviour
     private string _endText = "";
     private bool _closesWhenOver;
 
+    // The whole second on the countdown: its text is made only when that changes, not every frame.
+    private int _shownSecond = -1;
+
     /// <summary>The close button (labelled "跳过" during the countdown, "关闭" after it).</summary>
     public Button? CloseButton { get; private set; }
 
@@ -85,7 +88,12 @@ public sealed class AdOverlay : MonoBehaviour
         _progress.fillAmount = _seconds > 0f ? Mathf.Clamp01(1f - _remaining / _seconds) : 1f;
         if (_remaining > 0f)
         {
-            _countdown.text = Mathf.CeilToInt(_remaining) + " 秒";
+            var second = Mathf.CeilToInt(_remaining);
+            if (second != _shownSecond)
+            {
+                _shownSecond = second;
+                _countdown.text = second + " 秒";
+            }
             return;
         }
         _countdown.text = _endText;

@@ -19,6 +19,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<(GlyphAtlas, int), Entry<RlTexture>> _pages = [];
     private readonly Dictionary<RenderTexture, Entry<RlRenderTexture>> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = [];
+    private byte[] _scratch = [];
     private int _frame;
 
     private sealed class Entry<T>(T value, int version)
@@ -116,7 +117,10 @@ internal sealed unsafe class GpuCache : IDisposable
             {
                 if (e.Value.Width == texture.width && e.Value.Height == texture.height)
                 {
-                    Raylib.UpdateTexture(e.Value, texture.TopDown());
+                    var rows = Scratch(texture.width * texture.height * 4);
+                    texture.CopyTopDown(rows);
+                    fixed (byte* p = rows)
+                        Raylib.UpdateTexture(e.Value, p);
                 }
                 else
                 {
@@ -136,9 +140,11 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Value;
     }
 
-    private static RlTexture Load(Texture2D texture)
+    private RlTexture Load(Texture2D texture)
     {
-        fixed (byte* p = texture.TopDown())
+        var rows = Scratch(texture.width * texture.height * 4);
+        texture.CopyTopDown(rows);
+        fixed (byte* p = rows)
         {
             var image = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(image);
@@ -153,7 +159,10 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureWrap(t, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    /// <summary>A glyph atlas page as a white texture whose alpha is the glyph coverage.</summary>
+    /// <summary>
+    /// A glyph atlas page as a white texture whose alpha is the glyph coverage. A page that gained glyphs sends only
+    /// its changed rows: a whole page is megabytes to convert and to copy on every new glyph.
+    /// </summary>
     public RlTexture GetAtlasPage(GlyphAtlas atlas, int page)
     {
         var key = (atlas, page);
@@ -162,14 +171,21 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (e.Version != version)
             {
-                Raylib.UpdateTexture(e.Value, GrayAlpha(atlas, page));
+                atlas.GetChangedRows(page, e.Version, out var firstRow, out var rowCount);
+                if (rowCount > 0)
+                {
+                    var size = atlas.PageSize;
+                    var rows = GrayAlpha(atlas, page, firstRow, rowCount);
+                    fixed (byte* p = rows)
+                        Raylib.UpdateTextureRec(e.Value, new Rectangle(0, firstRow, size, rowCount), p);
+                }
                 e.Version = version;
             }
         }
         else
         {
             var size = atlas.PageSize;
-            fixed (byte* p = GrayAlpha(atlas, page))
+            fixed (byte* p = GrayAlpha(atlas, page, 0, size))
             {
                 var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 var t = Raylib.LoadTextureFromImage(image);
@@ -182,16 +198,26 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Value;
     }
 
-    private static byte[] GrayAlpha(GlyphAtlas atlas, int page)
+    /// <summary>Rows of a page as white with the coverage for alpha, in the cache's reused buffer.</summary>
+    private Span<byte> GrayAlpha(GlyphAtlas atlas, int page, int firstRow, int rowCount)
     {
-        var coverage = atlas.GetPixels(page);
-        var data = new byte[coverage.Length * 2];
+        var size = atlas.PageSize;
+        var coverage = atlas.GetPixels(page).Slice(firstRow * size, rowCount * size);
+        var data = Scratch(coverage.Length * 2);
         for (var i = 0; i < coverage.Length; i++)
         {
             data[i * 2] = 255;
             data[i * 2 + 1] = coverage[i];
         }
         return data;
+    }
+
+    /// <summary>A buffer for pixels on their way to the GPU, kept between uploads (grown, never shrunk).</summary>
+    private Span<byte> Scratch(int length)
+    {
+        if (_scratch.Length < length)
+            _scratch = new byte[Math.Max(length, _scratch.Length * 2)];
+        return _scratch.AsSpan(0, length);
     }
 
     public bool HasTarget(RenderTexture texture) => _targets.ContainsKey(texture);

@@ -168,11 +168,17 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels with the top row first, as image files and GPU uploads want them.</summary>
     internal byte[] TopDown()
     {
-        var stride = width * 4;
         var result = new byte[_pixels.Length];
-        for (var y = 0; y < height; y++)
-            _pixels.AsSpan((height - 1 - y) * stride, stride).CopyTo(result.AsSpan(y * stride, stride));
+        CopyTopDown(result);
         return result;
+    }
+
+    /// <summary>The RGBA rows, top row first, into <paramref name="destination"/> (at least width × height × 4 bytes).</summary>
+    internal void CopyTopDown(Span<byte> destination)
+    {
+        var stride = width * 4;
+        for (var y = 0; y < height; y++)
+            _pixels.AsSpan((height - 1 - y) * stride, stride).CopyTo(destination.Slice(y * stride, stride));
     }
 
     /// <summary>Fills from rows given top first (a render target read back is flipped by the caller as needed).</summary>

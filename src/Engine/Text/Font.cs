@@ -181,7 +181,42 @@ public sealed class Font
             return cached;
         cached = Rasterize(glyph, pixelSize);
         _cached[key] = cached;
+        if (IsDigit(glyph))
+            RasterizeDigits(pixelSize, key);
         return cached;
+    }
+
+    private bool IsDigit(in ResolvedGlyph glyph)
+    {
+        for (var c = '0'; c <= '9'; c++)
+        {
+            if (Resolve(c) == glyph)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A number on screen changes while it is shown (scores, counters): one digit at a size brings the other nine,
+    /// so a new digit later is not a new glyph, an atlas upload and a cache insert on that frame.
+    /// </summary>
+    private void RasterizeDigits(int pixelSize, long rasterized)
+    {
+        var generation = Atlas.Generation;
+        for (var c = '0'; c <= '9'; c++)
+        {
+            var digit = Resolve(c);
+            if (digit.Face < 0)
+                continue;
+            var key = ((long)digit.Face << 48) | ((long)pixelSize << 32) | (uint)digit.Glyph;
+            if (key == rasterized || _cached.ContainsKey(key))
+                continue;
+            var atlasGlyph = Rasterize(digit, pixelSize);
+            // The atlas started over: what the caller holds is stale already; leave the rest to their first use.
+            if (Atlas.Generation != generation)
+                return;
+            _cached[key] = atlasGlyph;
+        }
     }
 
     private AtlasGlyph Rasterize(in ResolvedGlyph glyph, int pixelSize)
@@ -204,7 +239,7 @@ public sealed class Font
         var pixels = Atlas.GetWritablePixels(page);
         var stride = Atlas.PageSize;
         face.Rasterize(glyph.Glyph, pixelSize, pixels[(y * stride + x)..], w, h, stride);
-        Atlas.Touch(page);
+        Atlas.Touch(page, y, h);
         return new AtlasGlyph(page, x, y, w, h, x0, y0, pixelSize);
     }
 

@@ -34,9 +34,39 @@ public sealed class GlyphAtlas
     /// <summary>Changes whenever glyphs are added to the page.</summary>
     public int GetVersion(int page) => _pages[page].Version;
 
+    /// <summary>
+    /// The rows of a page written after <paramref name="sinceVersion"/> (<paramref name="rowCount"/> 0: none), so
+    /// that a renderer holding that version uploads only those rows instead of the whole page.
+    /// </summary>
+    public void GetChangedRows(int page, int sinceVersion, out int firstRow, out int rowCount)
+    {
+        var rows = _pages[page].RowVersions;
+        var first = -1;
+        var last = -1;
+        for (var y = 0; y < rows.Length; y++)
+        {
+            if (rows[y] > sinceVersion)
+            {
+                if (first < 0)
+                    first = y;
+                last = y;
+            }
+        }
+        firstRow = Math.Max(first, 0);
+        rowCount = first < 0 ? 0 : last - first + 1;
+    }
+
     internal Span<byte> GetWritablePixels(int page) => _pages[page].Pixels;
 
-    internal void Touch(int page) => _pages[page].Version++;
+    /// <summary>Marks rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="height"/> of a page as written.</summary>
+    internal void Touch(int page, int y, int height)
+    {
+        var p = _pages[page];
+        p.Version++;
+        var from = Math.Clamp(y, 0, PageSize);
+        var to = Math.Clamp(y + height, from, PageSize);
+        p.RowVersions.AsSpan(from, to - from).Fill(p.Version);
+    }
 
     /// <summary>Reserves a <paramref name="width"/> × <paramref name="height"/> area; false when the atlas is full.</summary>
     internal bool TryAllocate(int width, int height, out int page, out int x, out int y)
@@ -86,6 +116,9 @@ public sealed class GlyphAtlas
         public byte[] Pixels { get; } = new byte[size * size];
         public int Version { get; set; }
 
+        // The version that last wrote each row.
+        public int[] RowVersions { get; } = new int[size];
+
         public bool TryAllocate(int w, int h, out int x, out int y)
         {
             // The lowest shelf that fits without wasting much height.
@@ -121,6 +154,7 @@ public sealed class GlyphAtlas
             _nextShelfY = 0;
             Array.Clear(Pixels);
             Version++;
+            Array.Fill(RowVersions, Version);
         }
 
         private record struct Shelf(int Y, int Height)

@@ -43,6 +43,11 @@ public class Shadow : UIBehaviour, IMeshModifier
 
     public virtual void ModifyMesh(VertexHelper vh) => AddCopies(vh, [_effectDistance]);
 
+    // Rebuilt meshes reuse these (a text with an outline rebuilds whenever its number changes).
+    private readonly List<UIVertex> _vertices = [];
+    private readonly List<int> _indices = [];
+    private readonly List<(UITexture Texture, int FirstIndex)> _runs = [];
+
     /// <summary>Puts copies of the triangles built so far, one per offset, in front of the list (so they draw first, behind).</summary>
     protected void AddCopies(VertexHelper vh, ReadOnlySpan<Vector2> offsets)
     {
@@ -53,9 +58,15 @@ public class Shadow : UIBehaviour, IMeshModifier
         var indexCount = indices.Count;
         if (count == 0)
             return;
-        var originalRuns = runs.ToArray();
-        var newVertices = new List<UIVertex>(count * (offsets.Length + 1));
-        var newIndices = new List<int>(indexCount * (offsets.Length + 1));
+        var originalRuns = _runs;
+        originalRuns.Clear();
+        originalRuns.AddRange(runs);
+        var newVertices = _vertices;
+        newVertices.Clear();
+        newVertices.EnsureCapacity(count * (offsets.Length + 1));
+        var newIndices = _indices;
+        newIndices.Clear();
+        newIndices.EnsureCapacity(indexCount * (offsets.Length + 1));
         runs.Clear();
         foreach (var offset in offsets)
         {
@@ -79,13 +90,13 @@ public class Shadow : UIBehaviour, IMeshModifier
         indices.AddRange(newIndices);
     }
 
-    private static void AppendRuns((UITexture Texture, int FirstIndex)[] originalRuns, List<int> indices, int indexCount,
+    private static void AppendRuns(List<(UITexture Texture, int FirstIndex)> originalRuns, List<int> indices, int indexCount,
         int baseVertex, List<int> into, List<(UITexture Texture, int FirstIndex)> runs)
     {
-        for (var r = 0; r < originalRuns.Length; r++)
+        for (var r = 0; r < originalRuns.Count; r++)
         {
             var start = originalRuns[r].FirstIndex;
-            var end = r + 1 < originalRuns.Length ? originalRuns[r + 1].FirstIndex : indexCount;
+            var end = r + 1 < originalRuns.Count ? originalRuns[r + 1].FirstIndex : indexCount;
             if (end <= start)
                 continue;
             if (runs.Count == 0 || runs[^1].Texture != originalRuns[r].Texture)

@@ -200,8 +200,10 @@ public class Text : MaskableGraphic
         var bold = _fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var italic = _fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
         var emboldenBy = bold ? MathF.Max(0.5f / vh.ScaleFactor, _layout.FontSize * 0.04f) : 0f;
-        foreach (var g in _layout.Glyphs)
+        var glyphs = _layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var a = font.GetAtlasGlyph(g.Glyph, pixelSize);
             if (a.IsEmpty)
                 continue;
@@ -232,8 +234,10 @@ public class Text : MaskableGraphic
         var scale = _layout.FontSize / bitmap.BaseSize;
         var ascent = activeFont.AscentEm * _layout.FontSize;
         vh.SetTexture(UITexture.Of(t));
-        foreach (var g in _layout.Glyphs)
+        var glyphs = _layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (!bitmap.Glyphs.TryGetValue(g.Codepoint, out var b) || b.Rect.width <= 0)
                 continue;
             var left = r.xMin + g.X + b.OffsetX * scale;

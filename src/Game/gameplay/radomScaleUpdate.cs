@@ -18,7 +18,8 @@ public class radomScaleUpdate : MonoBehaviour
             .Append(transform.TweenScale(minScale, minDuration).SetEase(Ease.Linear))
             .Append(transform.TweenScale(Vector3.One, minDuration).SetEase(Ease.Linear))
             .SetLoops(-1, LoopType.Restart)
-            .SetTarget(transform);
+            .SetTarget(transform)
+            .OnKill(() => sq = null);
         sq.Pause();
     }
 

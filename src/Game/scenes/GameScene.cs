@@ -3,6 +3,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
+using Engine.Tweening;
 using PondHop.Gameplay;
 using PondHop.Scenes.Art;
 
@@ -38,6 +39,9 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        // Every landing starts tweens (the pad's rise, the turn, the score's pulse): reused instances make them
+        // allocation-free. The game keeps no tween past its end; the few it holds drop them in OnKill.
+        TweenManager.Current.RecycleInstances = true;
         var templates = new GameObject("Templates");
         templates.SetActive(false);
 

@@ -14,7 +14,8 @@ public sealed class PropBob : MonoBehaviour
     protected override void Awake()
     {
         var rest = transform.localPosition.Y;
-        _bob = transform.TweenLocalMoveY(rest + height, seconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(transform);
+        _bob = transform.TweenLocalMoveY(rest + height, seconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(transform)
+            .OnKill(() => _bob = null);
         _bob.Pause();
     }
 

@@ -32,6 +32,21 @@ public class FontTests
     }
 
     [CjkFontFact]
+    public void GetAtlasGlyph_OneDigit_BringsTheOtherNineAtThatSize()
+    {
+        var font = TestFonts.CjkFont();
+        font.GetAtlasGlyph(font.Resolve('7'), 40);
+        var version = font.Atlas.GetVersion(0);
+
+        // A score that reaches new digits later adds nothing to the atlas on that frame.
+        foreach (var c in "0123456789")
+            Assert.False(font.GetAtlasGlyph(font.Resolve(c), 40).IsEmpty);
+        Assert.Equal(version, font.Atlas.GetVersion(0));
+        font.GetAtlasGlyph(font.Resolve('7'), 41);
+        Assert.NotEqual(version, font.Atlas.GetVersion(0));
+    }
+
+    [CjkFontFact]
     public void Resolve_FallsBackAlongTheChain_AndMissingGlyphsUseTheLeadFacesBox()
     {
         var latin = FontLocator.QueryFontconfig("sans-serif");

@@ -44,4 +44,28 @@ public class GlyphAtlasTests
             Assert.False(font.GetAtlasGlyph(font.Resolve(c), 30).IsEmpty);
         Assert.NotEqual(generation, font.Atlas.Generation);
     }
+
+    [Fact]
+    public void GetChangedRows_NamesOnlyTheRowsWrittenSinceAVersion_AndEveryRowAfterAClear()
+    {
+        var atlas = new GlyphAtlas(pageSize: 64, maxPages: 1);
+        Assert.True(atlas.TryAllocate(10, 10, out var page, out _, out var y));
+        atlas.Touch(page, y, 10);
+        var seen = atlas.GetVersion(page);
+        atlas.GetChangedRows(page, seen, out _, out var none);
+        Assert.Equal(0, none);
+
+        // A taller glyph opens a shelf below the first one.
+        Assert.True(atlas.TryAllocate(10, 20, out _, out _, out var lower));
+        atlas.Touch(page, lower, 20);
+        atlas.GetChangedRows(page, seen, out var first, out var count);
+        Assert.Equal((lower, 20), (first, count));
+        atlas.GetChangedRows(page, 0, out first, out count);
+        Assert.Equal((y, lower + 20 - y), (first, count));
+
+        var beforeClear = atlas.GetVersion(page);
+        atlas.Clear();
+        atlas.GetChangedRows(page, beforeClear, out first, out count);
+        Assert.Equal((0, 64), (first, count));
+    }
 }

@@ -44,4 +44,38 @@ public class SteadyStateTests
         }
         Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
     }
+
+    [Theory]
+    [InlineData(typeof(Outline))]
+    [InlineData(typeof(Shadow))]
+    public void ANumberThatChangesEveryFrame_WithAnEffect_IsRebuiltWithoutAllocating(Type effect)
+    {
+        using var ui = new UiScene();
+        var score = ui.Add<Engine.UI.Text>("score", size: new Vector2(400, 120));
+        score.fontSize = 60;
+        score.gameObject.AddComponent(effect);
+        // The texts are made up front: only the UI's own allocations are counted.
+        var numbers = Enumerable.Range(0, 40).Select(i => (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        var next = 0;
+        void Frame()
+        {
+            score.text = numbers[next++ % numbers.Length];
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        }
+        for (var i = 0; i < numbers.Length * 2; i++)
+            Frame();
+
+        // As above: one round of the five may see the runtime's own allocation.
+        var rounds = new long[5];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+                Frame();
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+    }
 }

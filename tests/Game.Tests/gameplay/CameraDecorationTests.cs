@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
+using Engine.Tweening;
 using Engine.UI;
 using Color = Engine.Color;
 
@@ -93,6 +94,32 @@ public class CameraDecorationTests
         host.RunFrames(20);
         // 0.25 s before the pause and 1/3 s after it: 1/12 s into the way back down from 1.2.
         Assert.Equal(1.2f - 0.2f * (1f / 12f) / 0.5f, go.transform.localScale.X, 3);
+    }
+
+    /// <summary>The game scene reuses finished tween instances: a decoration whose loop was killed from outside must not pause the tween that now has its instance.</summary>
+    [Theory]
+    [InlineData(typeof(radomScaleUpdate))]
+    [InlineData(typeof(PondHop.Scenes.PropBob))]
+    public void LoopKilledFromOutside_LeavesTheTweenThatReusesItsInstanceAlone(Type decoration)
+    {
+        using var host = new HeadlessHost();
+        host.GetOrAddModule<TweeningModule>().Manager.RecycleInstances = true;
+        var go = new GameObject("decoration");
+        go.AddComponent(decoration);
+        host.RunFrames(3);
+        Tweens.Kill(go.transform);
+        host.RunFrames(1);
+
+        // The killed loop's instances are free again: a new tween of the same kinds takes them.
+        var moved = new GameObject("moved").transform;
+        moved.TweenLocalMoveY(5f, 1f);
+        var sequenced = new GameObject("sequenced").transform;
+        Tweens.Sequence().Append(sequenced.TweenLocalMoveY(5f, 1f)).Append(sequenced.TweenScale(Vector3.One * 2f, 1f));
+        go.SetActive(false);
+        host.RunFrames(10);
+
+        Assert.True(moved.localPosition.Y > 0.5f && sequenced.localPosition.Y > 0.5f,
+            $"a tween was paused by the decoration: {moved.localPosition.Y}, {sequenced.localPosition.Y}");
     }
 
     [Theory]
