@@ -19,11 +19,16 @@ public sealed partial class PostgresGameStore
         "wechat_rebinds",
         "wechat_codes",
         "served_keys",
+        "coin_ledger",
+        "operators",
+        "audit_log",
+        "table_versions",
+        "call_stats",
     ];
 
     // Step i brings a database of version i to version i + 1, as the SQLite store's steps do; a new table comes as
     // a new step (and joins NeededTables). Each applied step is a row of schema_versions.
-    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema];
+    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema, ConsoleSchema];
 
     internal static int SchemaVersion => SchemaSteps.Length;
 
