@@ -57,6 +57,9 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
     public static string DescribeDatabase(NpgsqlConnectionStringBuilder builder) =>
         $"PostgreSQL database \"{builder.Database ?? builder.Username}\" on {builder.Host}:{builder.Port}";
 
+    /// <summary>"PostgreSQL database D on HOST:PORT", as <see cref="DescribeDatabase"/> says it.</summary>
+    public string DatabaseName => _databaseName;
+
     public void Dispose() => _dataSource.Dispose();
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
