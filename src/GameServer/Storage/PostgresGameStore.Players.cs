@@ -45,11 +45,14 @@ public sealed partial class PostgresGameStore
     public Task<PlayerDetail?> GetPlayerAsync(long accountId, CancellationToken ct) => ReadAsync(async session =>
     {
         PlayerRow row;
-        long createdAt, ecpm;
+        long createdAt, ecpm, coinsIn, coinsOut;
         int videoNum;
         var devices = new string[7];
+        // The ledger's sums in the same statement as the balance: one snapshot, so in - out = balance as shown.
         await using (var command = session.Command($"""
-            SELECT {PlayerColumns}, created_at, video_num, ecpm_sum, device_uuid, client_code, channel, oaid, imei, android_id, mac
+            SELECT {PlayerColumns}, created_at, video_num, ecpm_sum, device_uuid, client_code, channel, oaid, imei, android_id, mac,
+                (SELECT COALESCE(SUM(delta) FILTER (WHERE delta > 0), 0)::bigint FROM coin_ledger WHERE account_id = @id),
+                (SELECT COALESCE(-SUM(delta) FILTER (WHERE delta < 0), 0)::bigint FROM coin_ledger WHERE account_id = @id)
             FROM accounts WHERE id = @id
             """, ("id", accountId)))
         await using (var reader = await command.ExecuteReaderAsync(ct))
@@ -64,16 +67,7 @@ public sealed partial class PostgresGameStore
             {
                 devices[i] = reader.GetString(10 + i);
             }
-        }
-        long coinsIn, coinsOut;
-        await using (var command = session.Command("""
-            SELECT COALESCE(SUM(CASE WHEN delta > 0 THEN delta END), 0)::bigint, COALESCE(SUM(CASE WHEN delta < 0 THEN -delta END), 0)::bigint
-            FROM coin_ledger WHERE account_id = @id
-            """, ("id", accountId)))
-        await using (var reader = await command.ExecuteReaderAsync(ct))
-        {
-            await reader.ReadAsync(ct);
-            (coinsIn, coinsOut) = (reader.GetInt64(0), reader.GetInt64(1));
+            (coinsIn, coinsOut) = (reader.GetInt64(17), reader.GetInt64(18));
         }
         return new PlayerDetail(row, createdAt, videoNum, ecpm, devices[0], devices[1], devices[2], devices[3], devices[4], devices[5],
             devices[6], await ReadCashCountsAsync(session, accountId, ct), coinsIn, coinsOut);
