@@ -274,12 +274,12 @@ public static class GameServerApp
         var storage = settings.Storage;
         if (!string.IsNullOrWhiteSpace(settings.Postgres))
         {
-            return new PostgresGameStore(settings.Postgres);
+            return new PostgresGameStore(settings.Postgres, services.GetRequiredService<TimeProvider>());
         }
         if (string.Equals(storage.Provider, "postgres", StringComparison.OrdinalIgnoreCase)
             && !string.IsNullOrWhiteSpace(storage.ConnectionString))
         {
-            return new PostgresGameStore(storage.ConnectionString);
+            return new PostgresGameStore(storage.ConnectionString, services.GetRequiredService<TimeProvider>());
         }
         if (!string.Equals(storage.Provider, "sqlite", StringComparison.OrdinalIgnoreCase))
         {

@@ -61,7 +61,8 @@ public static class OperatorCommand
                 await error.WriteLineAsync($"An operator named \"{name}\" exists already.");
                 return 1;
             }
-            await output.WriteLineAsync($"Operator \"{name}\" ({role}) added to {app.Services.GetRequiredService<DataFolder>().Path}.");
+            var where = store is PostgresGameStore postgres ? postgres.DatabaseName : app.Services.GetRequiredService<DataFolder>().Path;
+            await output.WriteLineAsync($"Operator \"{name}\" ({role}) added to {where}.");
             return 0;
         }
         catch (DataFolderException e)

@@ -8,6 +8,7 @@ public sealed partial class PostgresGameStore
         int coins, maxScore, videoNum;
         long ecpm;
         string wx;
+        bool blocked;
         // Device ids the client could not read arrive empty; they do not erase what an earlier login told. Two
         // first logins of one user at once make one account: the second waits for the first and updates it.
         await using (var upsert = session.Command("""
@@ -24,7 +25,7 @@ public sealed partial class PostgresGameStore
                 imei = CASE WHEN excluded.imei <> '' THEN excluded.imei ELSE accounts.imei END,
                 android_id = CASE WHEN excluded.android_id <> '' THEN excluded.android_id ELSE accounts.android_id END,
                 mac = CASE WHEN excluded.mac <> '' THEN excluded.mac ELSE accounts.mac END
-            RETURNING id, coins, max_score, video_num, ecpm_sum, COALESCE(wx_open_id, '')
+            RETURNING id, coins, max_score, video_num, ecpm_sum, COALESCE(wx_open_id, ''), blocked
             """,
             ("sdk", login.SdkUserId), ("now", login.Now), ("hash", login.TokenHash), ("expires", login.TokenExpiresAt),
             ("client", login.ClientCode), ("channel", login.Channel), ("oaid", login.Oaid), ("imei", login.Imei),
@@ -32,19 +33,20 @@ public sealed partial class PostgresGameStore
         await using (var reader = await upsert.ExecuteReaderAsync(ct))
         {
             await reader.ReadAsync(ct);
-            (id, coins, maxScore, videoNum, ecpm, wx) =
-                (reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5));
+            (id, coins, maxScore, videoNum, ecpm, wx, blocked) = (reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2),
+                reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5), reader.GetBoolean(6));
         }
-        return new AccountView(id, coins, maxScore, videoNum, ecpm, wx, await ReadCashCountsAsync(session, id, ct));
+        return new AccountView(id, coins, maxScore, videoNum, ecpm, wx, await ReadCashCountsAsync(session, id, ct), blocked);
     }, ct);
 
     public Task<AccountCredentials?> FindCredentialsAsync(long accountId, CancellationToken ct) => ReadAsync(async session =>
     {
         await using var command = session.Command(
-            "SELECT token_hash, token_expires_at, coins, max_score FROM accounts WHERE id = @id", ("id", accountId));
+            "SELECT token_hash, token_expires_at, coins, max_score, blocked FROM accounts WHERE id = @id", ("id", accountId));
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct)
-            ? new AccountCredentials(accountId, (byte[])reader.GetValue(0), reader.GetInt64(1), reader.GetInt32(2), reader.GetInt32(3))
+            ? new AccountCredentials(accountId, (byte[])reader.GetValue(0), reader.GetInt64(1), reader.GetInt32(2), reader.GetInt32(3),
+                reader.GetBoolean(4))
             : null;
     }, ct);
 

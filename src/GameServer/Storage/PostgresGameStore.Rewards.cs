@@ -6,15 +6,24 @@ public sealed partial class PostgresGameStore
         [
             // The lock first, in the same transaction: the balance it reads is the one the update starts from.
             BatchCommand("SELECT coins FROM accounts WHERE id = @id FOR UPDATE", ("id", accountId)),
-            // SET expressions read the row as it was, so the day switch and the count work in one statement.
-            BatchCommand("""
-                UPDATE accounts SET
-                    coins = LEAST(coins::bigint + @coins, @max),
-                    normal_reward_count = CASE WHEN normal_reward_day = @day THEN normal_reward_count + 1 ELSE 1 END,
-                    normal_reward_day = @day
-                WHERE id = @id AND (normal_reward_day <> @day OR normal_reward_count < @limit)
-                RETURNING coins
-                """, ("id", accountId), ("coins", (long)coins), ("max", MaxCoins), ("day", day), ("limit", dailyLimit)),
+            // SET expressions read the row as it was, so the day switch and the count work in one statement. Its
+            // parts share one snapshot: "old" is the balance before the update, and the ledger entry is written
+            // by the same statement, so no coin change is left unbooked.
+            BatchCommand($"""
+                WITH old AS (SELECT coins FROM accounts WHERE id = @id),
+                changed AS (
+                    UPDATE accounts SET
+                        coins = LEAST(coins::bigint + @coins, @max),
+                        normal_reward_count = CASE WHEN normal_reward_day = @day THEN normal_reward_count + 1 ELSE 1 END,
+                        normal_reward_day = @day
+                    WHERE id = @id AND (normal_reward_day <> @day OR normal_reward_count < @limit)
+                    RETURNING coins),
+                booked AS (
+                    INSERT INTO coin_ledger (account_id, at, cause, delta, balance, ref)
+                    SELECT @id, @at, '{LedgerCause.RedBag}', changed.coins - old.coins, changed.coins, '' FROM changed, old
+                    WHERE changed.coins <> old.coins)
+                SELECT coins FROM changed
+                """, ("id", accountId), ("coins", (long)coins), ("max", MaxCoins), ("day", day), ("limit", dailyLimit), ("at", Now())),
         ],
         async (_, reader) =>
         {
@@ -68,6 +77,9 @@ public sealed partial class PostgresGameStore
             var after = (int)(await session.ScalarAsync(
                 "UPDATE accounts SET coins = LEAST(coins::bigint + @coins, @max), video_num = video_num + 1 WHERE id = @id RETURNING coins",
                 ct, ("id", accountId), ("coins", (long)coins), ("max", MaxCoins)))!;
-            return new RedeemResult(RedeemStatus.Paid, new Payout(after - account.Coins, after));
+            var payout = new Payout(after - account.Coins, after);
+            await BookAsync(session, accountId, kind == VideoTokenKind.Turntable ? LedgerCause.Turntable : LedgerCause.VideoRedBag,
+                payout, now, "", ct);
+            return new RedeemResult(RedeemStatus.Paid, payout);
         }, ct);
 }

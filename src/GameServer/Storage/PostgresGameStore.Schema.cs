@@ -19,13 +19,21 @@ public sealed partial class PostgresGameStore
         "wechat_rebinds",
         "wechat_codes",
         "served_keys",
+        "coin_ledger",
+        "operators",
+        "audit_log",
+        "table_versions",
+        "call_stats",
     ];
 
     // Step i brings a database of version i to version i + 1, as the SQLite store's steps do; a new table comes as
     // a new step (and joins NeededTables). Each applied step is a row of schema_versions.
-    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema];
+    private static readonly string[] SchemaSteps = [SchemaV1, ServedKeysSchema, ConsoleSchema];
 
     internal static int SchemaVersion => SchemaSteps.Length;
+
+    /// <summary>The step that brings a database of version <paramref name="version"/> to the next, for tests of databases of older servers.</summary>
+    internal static string SchemaStep(int version) => SchemaSteps[version];
 
     private const string SchemaV1 = """
         CREATE TABLE accounts (

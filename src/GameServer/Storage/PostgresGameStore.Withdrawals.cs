@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameServer.Storage;
 
 public sealed partial class PostgresGameStore
@@ -27,21 +29,29 @@ public sealed partial class PostgresGameStore
                 ON CONFLICT (account_id, tier_id) DO UPDATE SET times = cash_counts.times + 1
                 """, ct, ("id", accountId), ("tier", approved.TierId));
             var seconds = now / 1000;
-            await session.ExecuteAsync("""
+            var entry = (long)(await session.ScalarAsync("""
                 INSERT INTO cash_log (account_id, tier_id, money, coins, wx_open_id, created_at, status, paid_at)
                 VALUES (@id, @tier, @money, @cost, @wx, @time, @status, @paid)
+                RETURNING id
                 """, ct,
                 ("id", accountId), ("tier", approved.TierId), ("money", approved.Money), ("cost", approved.Cost),
                 ("wx", approved.WxOpenId), ("time", seconds), ("status", approved.Status),
-                ("paid", approved.Status == WithdrawalPlan.Paid ? seconds : 0L));
+                ("paid", approved.Status == WithdrawalPlan.Paid ? seconds : 0L)))!;
+            await BookAsync(session, accountId, LedgerCause.Withdrawal, new Payout(-approved.Cost, (int)balance), now,
+                entry.ToString(CultureInfo.InvariantCulture), ct);
             return (int)balance;
         }, ct, keep: balance => balance is not null);
 
     public Task<bool> MarkWithdrawalPaidAsync(long withdrawalId, long now, CancellationToken ct) =>
-        InTransactionAsync(async session => await session.ExecuteAsync(
+        InTransactionAsync(session => MarkPaidAsync(session, withdrawalId, now, ct), ct);
+
+    // One statement decides: of two payments (or a payment and a rejection) of one entry, the second waits for the
+    // first's row lock, then finds the status changed and changes nothing.
+    private static async Task<bool> MarkPaidAsync(PostgresSession session, long withdrawalId, long now, CancellationToken ct) =>
+        await session.ExecuteAsync(
             "UPDATE cash_log SET status = @paid, paid_at = @time WHERE id = @id AND status = @review", ct,
             ("id", withdrawalId), ("paid", WithdrawalPlan.Paid), ("review", WithdrawalPlan.UnderReview),
-            ("time", now / 1000)) == 1, ct);
+            ("time", now / 1000)) == 1;
 
     public Task<IReadOnlyList<CashLogEntry>> GetCashLogAsync(long accountId, int limit, CancellationToken ct) =>
         ReadAsync<IReadOnlyList<CashLogEntry>>(async session =>

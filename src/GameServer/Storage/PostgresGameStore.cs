@@ -18,13 +18,16 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _databaseName;
+    private readonly TimeProvider _clock;
     private readonly Lock _initializing = new();
     private Task? _initialized;
 
     /// <param name="connectionString">An Npgsql connection string; its password is never logged or shown.</param>
+    /// <param name="clock">The time of the ledger entries of operations that are not given one.</param>
     /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
-    public PostgresGameStore(string connectionString)
+    public PostgresGameStore(string connectionString, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         NpgsqlConnectionStringBuilder builder;
         try
         {
@@ -53,6 +56,9 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
     /// <summary>"database D on HOST:PORT", without user or password: what a message may tell of the connection.</summary>
     public static string DescribeDatabase(NpgsqlConnectionStringBuilder builder) =>
         $"PostgreSQL database \"{builder.Database ?? builder.Username}\" on {builder.Host}:{builder.Port}";
+
+    /// <summary>"PostgreSQL database D on HOST:PORT", as <see cref="DescribeDatabase"/> says it.</summary>
+    public string DatabaseName => _databaseName;
 
     public void Dispose() => _dataSource.Dispose();
 

@@ -115,5 +115,31 @@ public sealed class LedgerTests(ConsoleFactory server) : IClassFixture<ConsoleFa
         }
     }
 
+    [Fact]
+    public async Task AccountsFromBeforeTheLedger_OpenWithTheirBalance_OnPostgres()
+    {
+        var database = await (await PostgresCluster.GetAsync()).CreateDatabaseAsync();
+        await using (var db = new Npgsql.NpgsqlConnection(database + ";Pooling=false"))
+        {
+            await db.OpenAsync();
+            await using var command = new Npgsql.NpgsqlCommand(string.Concat(
+                GameServer.Storage.PostgresGameStore.SchemaStep(0), ";", GameServer.Storage.PostgresGameStore.SchemaStep(1), """
+                ;
+                CREATE TABLE schema_versions (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL);
+                INSERT INTO schema_versions VALUES (1, 0), (2, 0);
+                INSERT INTO accounts (sdk_user_id, created_at, last_login_at, token_hash, token_expires_at, coins) VALUES ('rich', 0, 5, '\x00', 10, 4321);
+                INSERT INTO accounts (sdk_user_id, created_at, last_login_at, token_hash, token_expires_at, coins) VALUES ('poor', 0, 5, '\x00', 10, 0);
+                """), db);
+            await command.ExecuteNonQueryAsync();
+        }
+        await using var store = new GameServer.Storage.PostgresGameStore(database);
+        await store.InitializeAsync(default);
+
+        var rich = await store.GetLedgerAsync(1, 0, 10, default);
+        Assert.Equal(("opening", 4321, 4321, 5L), (rich.Single().Cause, rich.Single().Delta, rich.Single().Balance, rich.Single().At));
+        Assert.Empty(await store.GetLedgerAsync(2, 0, 10, default));
+        Assert.False((await store.FindCredentialsAsync(1, default))!.Blocked);
+    }
+
     private static AuditEntry Audit() => AuditEntry.Of("finance1", 1, "test", "", "", "");
 }

@@ -25,6 +25,20 @@ public sealed class OperatorCommandTests : IDisposable
         Assert.Contains(await store.ListAuditAsync(0, 10, default), e => e.Action == "operator added" && e.Target == "operator alice");
     }
 
+    [Fact]
+    public async Task Add_OnPostgres_StoresTheOperatorInTheDatabase_AndSaysWhere()
+    {
+        var database = await (await PostgresCluster.GetAsync()).CreateDatabaseAsync();
+
+        var (code, output, error) = await RunAsync("correct horse battery\n", "add", "dora", "--role", "admin", "--data-dir", _dataDir, "--postgres", database);
+
+        Assert.True(code == 0, error);
+        await using var store = new PostgresGameStore(database);
+        await store.InitializeAsync(default);
+        Assert.True(OperatorPasswords.Verify((await store.FindOperatorAsync("dora", default))!, "correct horse battery"));
+        Assert.Contains("PostgreSQL database", output, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string[], int> Refused => new()
     {
         { "a-long-password\n", ["add", "bob", "--role", "root"], 2 },

@@ -79,13 +79,7 @@ public sealed class SignInLockoutTests
         var console = await server.ConsoleAsync("admin1");
         Assert.Equal(HttpStatusCode.OK, (await console.GetAsync("/console")).StatusCode);
 
-        using (var db = new Microsoft.Data.Sqlite.SqliteConnection(GameServer.Storage.SqliteGameStore.ConnectionStringFor(server.DataDir)))
-        {
-            db.Open();
-            using var command = db.CreateCommand();
-            command.CommandText = "UPDATE operators SET role = 'viewer' WHERE name = 'admin1'";
-            command.ExecuteNonQuery();
-        }
+        Assert.Equal(1, server.Execute("UPDATE operators SET role = 'viewer' WHERE name = 'admin1'"));
 
         Assert.Equal(HttpStatusCode.Redirect, (await console.GetAsync("/console")).StatusCode);
     }

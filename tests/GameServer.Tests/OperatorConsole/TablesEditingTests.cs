@@ -52,7 +52,7 @@ public sealed class TablesEditingTests
     public async Task SavedTable_ReachesTheNextLogin_WithoutARestart_OnEveryServerOfTheDatabase()
     {
         using var server = new ConsoleFactory();
-        using var other = new SharedDatabaseFactory(server.DataDir);
+        using var other = new SharedDatabaseFactory(server);
         var player = await server.PlayerAsync();
         var elsewhere = other.NewClient();
         (await elsewhere.LoginAsync()).EnsureOk();
@@ -113,15 +113,13 @@ public sealed class TablesEditingTests
     [Fact]
     public async Task SavedVersion_IsLiveAfterARestart()
     {
-        string dataDir;
         using (var server = new ConsoleFactory())
         {
             var admin = await server.ConsoleAsync("admin1");
             var json = TablesEditor.Member(server.Services.GetRequiredService<LiveTables>().Json, "function")
                 .Replace("\"redbag_space\": 5", "\"redbag_space\": 8", StringComparison.Ordinal);
             await admin.PostAsync("/console/tables/function?handler=save", [("name", "function"), ("json", json), ("baseVersion", "0")]);
-            dataDir = server.DataDir;
-            using var restarted = new SharedDatabaseFactory(dataDir);
+            using var restarted = new SharedDatabaseFactory(server);
             var player = restarted.NewClient();
             (await player.LoginAsync()).EnsureOk();
             Assert.Equal(8, (await player.GetConfigAsync("function")).EnsureOk().Data[0].GetProperty("redbag_space").GetInt32());
@@ -130,13 +128,10 @@ public sealed class TablesEditingTests
     }
 
     /// <summary>A second server on the database of another: an instance of a shared deployment, or the same server restarted.</summary>
-    private sealed class SharedDatabaseFactory(string dataDir) : ConsoleFactory
+    private sealed class SharedDatabaseFactory(ServerFactory first) : ConsoleFactory
     {
         protected override bool WithOperators => false;
 
-        protected override IEnumerable<KeyValuePair<string, string?>> Settings =>
-        [
-            new("GameServer:Storage:ConnectionString", GameServer.Storage.SqliteGameStore.ConnectionStringFor(dataDir)),
-        ];
+        protected override IEnumerable<KeyValuePair<string, string?>> Settings => first.SameDatabase;
     }
 }

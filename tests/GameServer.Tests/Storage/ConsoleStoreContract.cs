@@ -138,6 +138,30 @@ public abstract class ConsoleStoreContract : IAsyncLifetime
         Assert.Equal(1, calls.Single(c => c.Code == 10024).Count);
     }
 
+    [Fact]
+    public async Task Ledger_OfEveryKindOfCoinChange_AddsUpToTheBalance()
+    {
+        var id = await LoginAsync("mixed");
+        Assert.NotNull(await _game.GrantNormalRewardAsync(id, 300, 1, 5, default));
+        await _game.SaveVideoTokenAsync(id, VideoTokenKind.Turntable, [7], 0, 10_000, default);
+        Assert.Equal(RedeemStatus.Paid, (await _game.RedeemVideoTokenAsync(id, VideoTokenKind.Turntable, [7], 2000, 100, 0, default)).Status);
+        var cashed = await WithdrawAsync(id, 2000);
+        await Store.RejectWithdrawalAsync(cashed, "no", "fin", 5000, Audit("reject"), default);
+        await WithdrawAsync(id, 500);
+        await Store.AdjustCoinsAsync(id, int.MaxValue - 1800, "top up", Audit("adjust"), default);
+        // At the cap a red bag adds nothing and books nothing.
+        Assert.Equal(0, (await _game.GrantNormalRewardAsync(id, 300, 1, 5, default))!.Value.Added);
+
+        var ledger = await Store.GetLedgerAsync(id, 0, 100, default);
+        var balance = (await _game.FindCredentialsAsync(id, default))!.Coins;
+        Assert.Equal(int.MaxValue, balance);
+        Assert.Equal(["red_bag", "turntable", "withdrawal", "refund", "withdrawal", "adjustment"], ledger.Reverse().Select(e => e.Cause));
+        Assert.Equal(balance, ledger.Sum(e => (long)e.Delta));
+        Assert.Equal(balance, ledger[0].Balance);
+        var detail = (await Store.GetPlayerAsync(id, default))!;
+        Assert.Equal(balance, detail.CoinsIn - detail.CoinsOut);
+    }
+
     private static AuditEntry Audit(string action) => AuditEntry.Of("test", 1, action, "t", "", "");
 
     private static LoginRequest Login(string sdk) => new(sdk, "", "", "", "", "", "", [1], long.MaxValue, 1);

@@ -70,9 +70,6 @@ public class ConsoleFactory : ServerFactory
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         base.ConfigureWebHost(builder);
-        // The console keeps its data in the SQLite store only, so its tests stay on SQLite in a PostgreSQL run.
-        builder.UseSetting("GameServer:Postgres", "");
-        builder.UseSetting("GameServer:Storage:Provider", "sqlite");
         builder.ConfigureTestServices(services => services.AddSingleton<IStartupFilter, RemoteAddressFilter>());
     }
 

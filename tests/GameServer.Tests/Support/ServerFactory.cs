@@ -58,6 +58,23 @@ public class ServerFactory : WebApplicationFactory<Program>
         ? PostgresCluster.GetAsync().GetAwaiter().GetResult().CreateDatabaseAsync().GetAwaiter().GetResult()
         : null;
 
+    /// <summary>The connection string of the PostgreSQL database of a PostgreSQL run, null on SQLite.</summary>
+    internal string? PostgresDatabase => _postgres;
+
+    /// <summary>Settings that put another server on this one's database: an instance beside it, or it restarted.</summary>
+    internal IEnumerable<KeyValuePair<string, string?>> SameDatabase => _postgres is null
+        ? [new("GameServer:Storage:ConnectionString", GameServer.Storage.SqliteGameStore.ConnectionStringFor(DataDir))]
+        : [new("GameServer:Postgres", _postgres)];
+
+    /// <summary>Runs <paramref name="sql"/> on the server's database beside it, for states no call makes.</summary>
+    internal int Execute(string sql)
+    {
+        using var db = OpenDatabase();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteNonQuery();
+    }
+
     /// <summary>An account's row as the database holds it, read beside the server.</summary>
     internal AccountState Account(string uid)
     {
