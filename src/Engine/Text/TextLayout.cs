@@ -37,12 +37,15 @@ public sealed class TextLayout
     /// <summary>True when lines were dropped because they did not fit the rectangle's height.</summary>
     public bool Truncated { get; private set; }
 
-    public void Generate(string? text, in TextSettings settings)
+    public void Generate(string? text, in TextSettings settings) => Generate(text.AsSpan(), settings);
+
+    /// <summary>Lays out <paramref name="text"/> without needing it as a string.</summary>
+    public void Generate(ReadOnlySpan<char> text, in TextSettings settings)
     {
         _glyphs.Clear();
         _lines.Clear();
         Truncated = false;
-        Decode(text ?? "", settings.Font);
+        Decode(text, settings.Font);
         var size = settings.FontSize;
         if (settings.BestFit)
             size = FindBestFitSize(settings);
@@ -63,10 +66,10 @@ public sealed class TextLayout
         return layout.Width;
     }
 
-    private void Decode(string text, Font font)
+    private void Decode(ReadOnlySpan<char> text, Font font)
     {
         _count = 0;
-        var span = text.AsSpan();
+        var span = text;
         while (!span.IsEmpty)
         {
             if (Rune.DecodeFromUtf16(span, out var rune, out var used) != System.Buffers.OperationStatus.Done)

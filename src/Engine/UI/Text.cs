@@ -22,6 +22,14 @@ public class Text : MaskableGraphic
     [SerializeField] private int _resizeTextMinSize = 10;
     [SerializeField] private int _resizeTextMaxSize = 40;
     [SerializeField] private bool _supportRichText = true;
+    // Set by SetText(prefix, number): the text shown is the prefix and the number, formatted into _chars without a
+    // string; null when the text is a plain string. Serialized so a copy shows the same.
+    [SerializeField] private string? _numberPrefix;
+    [SerializeField] private int _number;
+
+    private char[] _chars = new char[32];
+    private int _charCount = -1;
+    private bool _textCurrent;
 
     private readonly TextLayout _layout = new();
     private TextLayout? _measure;
@@ -38,8 +46,64 @@ public class Text : MaskableGraphic
     /// <summary>The text shown; null reads back as empty.</summary>
     public virtual string text
     {
-        get => _text;
-        set => Set(ref _text, value ?? "");
+        get
+        {
+            // A number's text becomes a string only when someone reads it.
+            if (_numberPrefix != null && !_textCurrent)
+            {
+                _text = new string(Shown);
+                _textCurrent = true;
+            }
+            return _text;
+        }
+        set
+        {
+            if (_numberPrefix == null)
+            {
+                Set(ref _text, value ?? "");
+                return;
+            }
+            _numberPrefix = null;
+            _text = value ?? "";
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by <paramref name="number"/> (invariant digits) without making a
+    /// string: a counter changing every few frames allocates nothing. <see cref="text"/> reads it back.
+    /// </summary>
+    public void SetText(string prefix, int number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (_numberPrefix != null && _number == number && string.Equals(_numberPrefix, prefix, StringComparison.Ordinal))
+            return;
+        _numberPrefix = prefix;
+        _number = number;
+        _charCount = -1;
+        _textCurrent = false;
+        Changed();
+    }
+
+    // What is laid out: the plain text, or the prefix and number formatted on first use after a change.
+    private ReadOnlySpan<char> Shown
+    {
+        get
+        {
+            if (_numberPrefix == null)
+                return _text;
+            if (_charCount < 0)
+            {
+                var needed = _numberPrefix.Length + 11;
+                if (_chars.Length < needed)
+                    _chars = new char[needed];
+                _numberPrefix.CopyTo(_chars);
+                _number.TryFormat(_chars.AsSpan(_numberPrefix.Length), out var written, default,
+                    System.Globalization.CultureInfo.InvariantCulture);
+                _charCount = _numberPrefix.Length + written;
+            }
+            return _chars.AsSpan(0, _charCount);
+        }
     }
 
     /// <summary>The font; null (the default) uses <see cref="Font.Default"/>, the machine's CJK-capable font.</summary>
@@ -124,7 +188,7 @@ public class Text : MaskableGraphic
             if (_widthVersion != _settingsVersion)
             {
                 _measure ??= new TextLayout();
-                _measure.Generate(_text, Settings(Vector2.Zero) with
+                _measure.Generate(Shown, Settings(Vector2.Zero) with
                 {
                     HorizontalOverflow = HorizontalWrapMode.Overflow,
                     VerticalOverflow = VerticalWrapMode.Overflow,
@@ -146,7 +210,7 @@ public class Text : MaskableGraphic
             if (_heightVersion != _settingsVersion || _heightForWidth != size.X)
             {
                 _measure ??= new TextLayout();
-                _measure.Generate(_text, Settings(size) with { VerticalOverflow = VerticalWrapMode.Overflow, BestFit = false });
+                _measure.Generate(Shown, Settings(size) with { VerticalOverflow = VerticalWrapMode.Overflow, BestFit = false });
                 _preferredHeight = _measure.Height;
                 _heightVersion = _settingsVersion;
                 _heightForWidth = size.X;
@@ -174,6 +238,11 @@ public class Text : MaskableGraphic
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         _settingsVersion++;
         SetVerticesDirty();
     }
@@ -185,7 +254,7 @@ public class Text : MaskableGraphic
         vh.Clear();
         var font = activeFont;
         var r = rectTransform.rect;
-        _layout.Generate(_text, Settings(r.size));
+        _layout.Generate(Shown, Settings(r.size));
         _atlasGeneration = font.Atlas.Generation;
         if (_layout.Glyphs.Count == 0)
             return;
@@ -272,5 +341,5 @@ public class Text : MaskableGraphic
         rt.sizeDelta = new Vector2(preferredWidth, preferredHeight);
     }
 
-    public override string ToString() => $"{name} (Text \"{_text}\")";
+    public override string ToString() => $"{name} (Text \"{text}\")";
 }

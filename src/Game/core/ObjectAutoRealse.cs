@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -9,23 +8,20 @@ public class ObjectAutoRealse : MonoBehaviour
 {
     public float DespawnDelay = 0.1f;
 
-    private WaitForSeconds? _wait;
-    private float _waitSeconds;
+    // A timer rather than a coroutine: activating a pooled effect allocates nothing.
+    private double _releaseAt;
+    private int _enabledFrame;
 
     protected override void OnEnable()
     {
-        // The wait is kept and reused while the delay stays the same: activating a pooled effect allocates nothing.
-        if (DespawnDelay > 0f && (_wait is null || _waitSeconds != DespawnDelay))
-        {
-            _wait = new WaitForSeconds(DespawnDelay);
-            _waitSeconds = DespawnDelay;
-        }
-        StartCoroutine(Release());
+        _releaseAt = Time.timeAsDouble + Math.Max(0f, DespawnDelay);
+        _enabledFrame = Time.frameCount;
     }
 
-    private IEnumerator Release()
+    protected override void Update()
     {
-        yield return _wait;
+        if (Time.frameCount <= _enabledFrame || Time.timeAsDouble < _releaseAt - 1e-9)
+            return;
         gameObject.SetActive(false);
         transform.position = _gVariables.POOL_DEACTIVE_POS;
     }

@@ -37,7 +37,7 @@ public partial class animalControl
         {
             float acceleration = _config?.landAcceleration ?? 0f;
             if (acceleration > 0f)
-                _landingRoutine = StartCoroutine(landingSquash(acceleration));
+                startLandingSquash(acceleration);
             else
                 endLading();
         }
@@ -86,7 +86,7 @@ public partial class animalControl
         _input_enabled = false;
         _jumping = false;
         stopSomersault();
-        stopRoutine(ref _landingRoutine);
+        _squashPhase = SquashPhase.None;
         _landing = false;
         _failRoutine = StartCoroutine(waitForRest(Time.fixedTime));
     }
@@ -98,7 +98,7 @@ public partial class animalControl
         _animatorSpeed = 1f;
         _input_enabled = true;
         _jumping = false;
-        _landingRoutine = null;
+        _squashPhase = SquashPhase.None;
         if (_pressing)
         {
             _current_power = minForce;
@@ -136,37 +136,64 @@ public partial class animalControl
         _eventManager.postEvent(eventType.iPadLanded, pad);
     }
 
-    private IEnumerator landingSquash(float acceleration)
+    // The squash after a landing is stepped from Update every LandingStep of game time rather than by a coroutine:
+    // a landing allocates nothing.
+    private void startLandingSquash(float acceleration)
     {
         _landing = true;
         _animatorSpeed = 0f;
+        _squashAcceleration = acceleration;
         vtCurrentScaleSpeed = vtScaleSpeed * scale_recover_speed * acceleration;
-        while (!_pressing)
+        _squashPhase = SquashPhase.Stretching;
+        squashStep();
+    }
+
+    private void stepLandingSquash()
+    {
+        if (_squashPhase == SquashPhase.None || Time.frameCount <= _squashStepFrame
+            || Time.timeAsDouble < _squashStepAt - 1e-9)
+            return;
+        squashStep();
+    }
+
+    // One step: stretch back to the pressed scale, then settle to the rest scale; a press ends it at once.
+    private void squashStep()
+    {
+        if (_squashPhase == SquashPhase.Stretching)
         {
-            Vector3 next = transform.localScale + vtCurrentScaleSpeed * LandingStep;
-            if (next.X >= vtLastPressScale.X)
+            if (!_pressing)
             {
+                Vector3 next = transform.localScale + vtCurrentScaleSpeed * LandingStep;
+                if (next.X < vtLastPressScale.X)
+                {
+                    transform.localScale = next;
+                    waitSquashStep();
+                    return;
+                }
                 transform.localScale = vtLastPressScale;
-                break;
             }
-            transform.localScale = next;
-            yield return _landing_wait;
+            vtCurrentScaleSpeed = -vtScaleSpeed * scale_recover_speed * _squashAcceleration;
+            _squashPhase = SquashPhase.Settling;
         }
-
-        vtCurrentScaleSpeed = -vtScaleSpeed * scale_recover_speed * acceleration;
-        while (!_pressing)
+        if (!_pressing)
         {
             Vector3 next = transform.localScale + vtCurrentScaleSpeed * LandingStep;
-            if (next.X <= vtOriScale.X)
+            if (next.X > vtOriScale.X)
             {
-                transform.localScale = vtOriScale;
-                break;
+                transform.localScale = next;
+                waitSquashStep();
+                return;
             }
-            transform.localScale = next;
-            yield return _landing_wait;
+            transform.localScale = vtOriScale;
         }
-
+        _squashPhase = SquashPhase.None;
         endLading();
+    }
+
+    private void waitSquashStep()
+    {
+        _squashStepAt = Time.timeAsDouble + LandingStep;
+        _squashStepFrame = Time.frameCount;
     }
 
     private IEnumerator waitForRest(float failedAt)

@@ -64,6 +64,7 @@ public partial class animalControl
         {
             relaxSquash(Time.deltaTime);
         }
+        stepLandingSquash();
     }
 
     protected override void FixedUpdate()

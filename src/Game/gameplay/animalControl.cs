@@ -83,7 +83,17 @@ public partial class animalControl : MonoBehaviour
     private readonly WaitForSeconds _landing_wait = new(LandingStep);
 
     private uiInputPanel? _boundPanel;
-    private Coroutine? _landingRoutine;
+    private enum SquashPhase
+    {
+        None,
+        Stretching,
+        Settling,
+    }
+
+    private SquashPhase _squashPhase;
+    private float _squashAcceleration;
+    private double _squashStepAt;
+    private int _squashStepFrame;
     private Coroutine? _failRoutine;
 
     /// <summary>The pad last landed on; cleared when the animal is configured or put back.</summary>
@@ -187,7 +197,7 @@ public partial class animalControl : MonoBehaviour
         if (pad.NextPad != null)
             transform.rotation = facing(pad.NextPad.transform.position);
         stopRoutine(ref _failRoutine);
-        stopRoutine(ref _landingRoutine);
+        _squashPhase = SquashPhase.None;
         _failed = false;
         _jumping = false;
         _landing = false;

@@ -86,7 +86,7 @@ public class uiCanvas_Hud : uiCanvasBase
     {
         if (padIndex == null)
             return;
-        padIndex.text = "分数:" + (ScoreManager.Instance?.CurrentScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        padIndex.SetText("分数:", ScoreManager.Instance?.CurrentScore ?? 0);
         if (param is not true)
             return;
         var node = padIndex.transform;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
@@ -22,8 +21,11 @@ public class uiFlattingText : MonoBehaviour
     private TextRiseAnimation? _animator;
     private Transform? _target;
     private Text? _textMesh;
-    private readonly WaitForSeconds _wait = new(1f);
+    private const double ShowSeconds = 1.0;
     private bool _active;
+    // When the show ends, in game time: a timer rather than a coroutine, so a show allocates nothing.
+    private double _endAt;
+    private int _shownFrame;
     private Vector3 _anchor;
 
     // Looked up once per show: following the animal must not search the cameras every frame.
@@ -54,13 +56,29 @@ public class uiFlattingText : MonoBehaviour
         resolve();
         gameObject.SetActive(true);
         setText(text);
+        follow(target);
+    }
+
+    /// <summary>Shows <paramref name="prefix"/> and <paramref name="number"/> over <paramref name="target"/> without making a string.</summary>
+    public void showText(GameObject? target, string prefix, int number)
+    {
+        resolve();
+        gameObject.SetActive(true);
+        _textMesh?.SetText(prefix, number);
+        if (_animator != null)
+            _animator.enabled = true;
+        follow(target);
+    }
+
+    private void follow(GameObject? target)
+    {
         _target = target != null ? target.transform : null;
         _camera = Camera.main;
         _anchor = screenOf(_target);
         offsetY = 0f;
         place();
         _active = true;
-        StartCoroutine(end());
+        startTimer();
     }
 
     /// <summary>Shows <paramref name="text"/> once at the UI node <paramref name="target"/>, not following it.</summary>
@@ -72,8 +90,20 @@ public class uiFlattingText : MonoBehaviour
         offsetY = 0f;
         place();
         gameObject.SetActive(true);
-        StartCoroutine(end());
+        startTimer();
         _active = true;
+    }
+
+    private void startTimer()
+    {
+        _endAt = Time.timeAsDouble + ShowSeconds;
+        _shownFrame = Time.frameCount;
+    }
+
+    protected override void Update()
+    {
+        if (_active && Time.frameCount > _shownFrame && Time.timeAsDouble >= _endAt - 1e-9)
+            end();
     }
 
     protected override void LateUpdate()
@@ -105,9 +135,8 @@ public class uiFlattingText : MonoBehaviour
         return new Vector3(screen.X, screen.Y, 0f);
     }
 
-    private IEnumerator end()
+    private void end()
     {
-        yield return _wait;
         transform.position = vtOri;
         if (_animator != null)
             _animator.enabled = false;

@@ -209,9 +209,8 @@ public class uiManager : Singleton<uiManager>
     {
         if (_ls_flat_score.Count == 0 || param is not int points)
             return;
-        var text = string.Format(CultureInfo.InvariantCulture, "+{0}", points);
         var animal = AnimalCreator.Instance?.currentAnimal?.ActiveControl;
-        _ls_flat_score[_flat_score_index].showText(animal != null ? animal.gameObject : null, text);
+        _ls_flat_score[_flat_score_index].showText(animal != null ? animal.gameObject : null, "+", points);
         _flat_score_index++;
         if (_flat_score_index >= _ls_flat_score.Count)
             _flat_score_index = 0;

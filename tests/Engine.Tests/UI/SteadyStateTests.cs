@@ -78,4 +78,55 @@ public class SteadyStateTests
         }
         Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
     }
+
+    [Fact]
+    public void ACounterSetAsPrefixAndNumber_NeverRepeating_IsRebuiltWithoutAllocating()
+    {
+        using var ui = new UiScene();
+        var score = ui.Add<Engine.UI.Text>("score", size: new Vector2(400, 120));
+        score.fontSize = 60;
+        score.gameObject.AddComponent<Outline>();
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        // A score only grows: every frame shows a number not shown before.
+        var next = 0;
+        void Frame()
+        {
+            score.SetText("分数:", next++);
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        }
+        for (var i = 0; i < 80; i++)
+            Frame();
+
+        // As above: one round of the five may see the runtime's own allocation.
+        var rounds = new long[5];
+        for (var round = 0; round < rounds.Length; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+                Frame();
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+        Assert.Equal("分数:" + (next - 1), score.text);
+    }
+
+    [Fact]
+    public void APrefixAndNumber_ReadsBack_SurvivesACopy_AndGivesWayToPlainText()
+    {
+        using var ui = new UiScene();
+        var label = ui.Add<Engine.UI.Text>("label", size: new Vector2(400, 120));
+        label.SetText("+", -12);
+        Assert.Equal("+-12", label.text);
+        label.SetText("+", int.MaxValue);
+        var copy = Engine.Scene.Object.Instantiate(label.gameObject).GetComponent<Engine.UI.Text>()!;
+        Assert.Equal("+" + int.MaxValue, copy.text);
+        Assert.Equal(label.preferredWidth, copy.preferredWidth);
+        label.text = "+" + int.MaxValue;
+        label.SetText("+", 5);
+        Assert.Equal("+5", label.text);
+        label.text = "plain";
+        Assert.Equal("plain", label.text);
+        Assert.Equal("+" + int.MaxValue, copy.text);
+    }
 }

@@ -53,6 +53,28 @@ public sealed class TimedReleaseTests : CoreSceneTest
     }
 
     [Fact]
+    public void ObjectAutoRealse_ActivatingAndParkingAPooledEffect_AllocatesNothing()
+    {
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        go.AddComponent<ObjectAutoRealse>().DespawnDelay = 0.05f;
+        void Round()
+        {
+            go.SetActive(true);
+            host.RunUntil(() => !go.activeSelf, 30);
+        }
+        for (var i = 0; i < 3; i++)
+            Round();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(host.RunUntil(() => !go.activeSelf, 30));
+    }
+
+    [Fact]
     public void ObjectAutoRealse_WhileTimeScaleIsZero_StaysActive()
     {
         var go = new GameObject("fx");

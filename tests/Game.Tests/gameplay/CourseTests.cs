@@ -82,9 +82,36 @@ public class CourseTests : GameSceneTest
         Assert.DoesNotContain(start, Course.Pads);
         Assert.Equal((false, -1, _gVariables.POOL_DEACTIVE_POS, Vector3.One),
             (start.gameObject.activeSelf, start.padIndex, start.transform.position, start.transform.localScale));
-        Assert.True(startShadow.IsDestroyed);
+        // The shadow is kept for the pad's next use, hidden in the pool.
+        Assert.Equal((false, _gVariables.POOL_DEACTIVE_POS), (startShadow.activeSelf, startShadow.transform.position));
         Assert.Equal(20, Course.LastPad!.padIndex);
         Assert.Equal(1, Course.Pads[0].padIndex);
+    }
+
+    [Fact]
+    public void APadBackFromItsPool_ShowsItsKeptShadow_AtItsNewPlaceAndScale()
+    {
+        LoadGame();
+        ParkAnimal();
+        var start = Course.LastPad!;
+        var shadows = new Dictionary<PadControl, GameObject> { [start] = start._shadow!.shadowGO! };
+        for (var i = 0; i < PadCreator.MaxPads * 3; i++)
+        {
+            var pad = LandOnNewest();
+            var shadow = pad._shadow!.shadowGO!;
+            if (shadows.TryGetValue(pad, out var earlier))
+                Assert.Same(earlier, shadow);
+            shadows[pad] = shadow;
+            Assert.True(shadow.activeSelf);
+            Assert.Equal(pad.transform.position, shadow.transform.position);
+            Assert.Equal(pad.transform.localScale * 0.98f, shadow.transform.localScale);
+        }
+        // Pads came back from their pools, and no pad has more than one shadow.
+        Assert.True(shadows.Count < PadCreator.MaxPads * 3);
+        var live = Engine.Scene.Object.FindObjectsOfType<Transform>(includeInactive: true)
+            .Count(t => t.name.EndsWith("_shadow", StringComparison.Ordinal));
+        Assert.Equal(shadows.Count, live);
+        Assert.Empty(Errors);
     }
 
     [Fact]

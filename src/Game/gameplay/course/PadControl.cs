@@ -113,14 +113,8 @@ public class PadControl : MonoBehaviour
         _ac_lossyScale = _ac.transform.lossyScale;
     }
 
-    /// <summary>Destroys the shadow copy at once.</summary>
-    public void releaseShadow()
-    {
-        if (_shadow == null || _shadow.shadowGO == null)
-            return;
-        Object.DestroyImmediate(_shadow.shadowGO);
-        _shadow.shadowGO = null;
-    }
+    /// <summary>Hides the shadow copy at once; it is kept for the pad's next use.</summary>
+    public void releaseShadow() => _shadow?.hideShadow();
 
     public void resetPad()
     {

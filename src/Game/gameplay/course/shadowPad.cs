@@ -9,10 +9,21 @@ public class shadowPad : MonoBehaviour
     [NonSerialized]
     public GameObject? shadowGO;
 
-    /// <summary>Copies the pad under its parent at 98% of its scale, keeping only the visual.</summary>
+    /// <summary>
+    /// Copies the pad under its parent at 98% of its scale, keeping only the visual. The copy is made once per
+    /// pad: a pooled pad's visual never changes, so a later call re-places and shows the kept copy.
+    /// </summary>
     public void genShadow()
     {
         var pad = gameObject;
+        if (shadowGO != null)
+        {
+            var kept = shadowGO.transform;
+            kept.SetPositionAndRotation(pad.transform.position, pad.transform.rotation);
+            kept.localScale = pad.transform.localScale * 0.98f;
+            shadowGO.SetActive(true);
+            return;
+        }
         var copy = Object.Instantiate(pad, pad.transform.position, pad.transform.rotation, pad.transform.parent);
         copy.name = pad.name + "_shadow";
         copy.transform.localScale = pad.transform.localScale * 0.98f;
@@ -31,6 +42,15 @@ public class shadowPad : MonoBehaviour
         }
         setLayer(copy.transform, _gVariables.LAYER_PADDUMMY);
         shadowGO = copy;
+    }
+
+    /// <summary>Hides the copy until the pad is laid again.</summary>
+    public void hideShadow()
+    {
+        if (shadowGO == null)
+            return;
+        shadowGO.SetActive(false);
+        shadowGO.transform.position = _gVariables.POOL_DEACTIVE_POS;
     }
 
     private static void setLayer(Transform node, int layer)
