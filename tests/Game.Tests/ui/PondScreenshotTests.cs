@@ -1,10 +1,7 @@
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Game.Tests.network.support;
-using Game.Tests.persistence;
 using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;

@@ -1,13 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
-using Game.Tests.persistence;
 using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;

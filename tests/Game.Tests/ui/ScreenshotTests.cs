@@ -1,13 +1,10 @@
-using System.Numerics;
 using System.Reflection;
 using CoreFramework;
 using Engine;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
-using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Network;
 using PondHop.Scenes;

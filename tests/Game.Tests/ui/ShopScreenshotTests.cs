@@ -1,12 +1,8 @@
-using System.Numerics;
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
-using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Scenes;
 using PondHop.Tests.Shared;
