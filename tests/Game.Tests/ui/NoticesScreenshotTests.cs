@@ -1,11 +1,8 @@
 using System.Numerics;
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Engine.UI;
-using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Scenes;
 using PondHop.Tests.Shared;
@@ -19,39 +16,16 @@ namespace Game.Tests.ui;
 /// The popup, a centre notice, a top notice and the sound settings drawn in a real window over the game scene,
 /// each saved as a PNG (in the test output folder "notices-shots") and checked for its key widgets' colours.
 /// </summary>
-public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposable
+public sealed class NoticesScreenshotTests(ITestOutputHelper output) : WindowShots("notices-shots", output)
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "notices-shots");
-
-    private WindowHost? _host;
-    private GameProgressScope? _progress;
-
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        if (_host is { } host)
-            TestThread.Run(host.Dispose);
-        ProcessState.Reset();
-        _progress?.Dispose();
-    }
-
     [WindowFact]
     public void Notices_InAWindow_DrawTheirPanelsAndTexts() => TestThread.Run(() =>
     {
-        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
-        ProcessState.Reset();
-        _progress = new GameProgressScope();
-        Directory.CreateDirectory(ShotFolder);
-
-        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
-        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":3000,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        GameScene.Register();
-        var ui = ScreenTemplates.UiManagerObject();
+        var host = OpenWindow();
+        var ui = OfflineGame(gold: 3000);
         GameSounds.CreateSoundManager();
         SceneManager.LoadScene(GameScene.SceneName);
-        _host.RunFrames(30);
+        host.RunFrames(30);
 
         uiFrame_CommonPopup.showPopupDlg("提现确认", "", "确定提现 0.3 元到微信吗？", () => { }, () => { }, () => { });
         RunFor(0.3);
@@ -82,23 +56,16 @@ public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposab
         shot = Shoot("settings");
         ExpectColour(shot, settings.SoundSwitch!.Track!, ToggleSwitch.OnColor, "sound switch (on)");
         // The knob has gone left: the grey shows on the right.
-        ExpectColour(shot, settings.MusicSwitch!.Track!, ToggleSwitch.OffColor, "music switch (off)", along: 0.9f);
+        ExpectColour(shot, settings.MusicSwitch!.Track!, ToggleSwitch.OffColor, "music switch (off)", across: 0.9f);
     });
 
     [WindowFact]
     public void AdSlots_InAWindow_LieUnderTheScreensButtons() => TestThread.Run(() =>
     {
-        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
-        ProcessState.Reset();
-        _progress = new GameProgressScope();
-        Directory.CreateDirectory(ShotFolder);
-
-        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
-        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":3000,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        GameScene.Register();
-        var manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
+        var host = OpenWindow();
+        var manager = OfflineGame(gold: 3000).GetComponent<uiManager>()!;
         SceneManager.LoadScene(GameScene.SceneName);
-        _host.RunFrames(30);
+        host.RunFrames(30);
         // The host's slots as the desktop host shows them on the screens' commands.
         var slots = new DesktopHost.Overlays.AdSlotPlaceholders(() => { });
 
@@ -120,26 +87,6 @@ public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposab
         ExpectColour(shot, over.btnRestart!, ScreenStyle.Go, "restart button over the native ad");
     });
 
-    private void RunFor(double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-            _host!.RunFrames(1);
-    }
-
-    private Texture2D Shoot(string name)
-    {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        _host!.RequestScreenshot(path);
-        _host.RunFrames(2);
-        Assert.True(File.Exists(path), "no screenshot " + path);
-        output.WriteLine("screenshot " + path);
-        var texture = new Texture2D(1, 1);
-        Assert.True(texture.LoadImage(File.ReadAllBytes(path)));
-        return texture;
-    }
-
     // A notice's dark backdrop shows over the brighter view: a pixel inside its left edge is darker than one above it.
     private static void ExpectDarkerThanAbove(Texture2D shot, Component widget, string what)
     {
@@ -149,17 +96,5 @@ public sealed class NoticesScreenshotTests(ITestOutputHelper output) : IDisposab
         var inside = shot.GetPixel(x, (int)((corners[0].Y + corners[2].Y) * 0.5f));
         var above = shot.GetPixel(x, (int)corners[2].Y + 12);
         Assert.True(inside.r + inside.g + inside.b < above.r + above.g + above.b - 0.3f, $"{what}: {inside} inside, {above} above");
-    }
-
-    // A pixel a little inside the widget's left edge, clear of its label, has the widget's colour.
-    private static void ExpectColour(Texture2D shot, Component widget, Engine.Color expected, string what, float along = 0.12f)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)widget.transform).GetWorldCorners(corners);
-        var x = (int)(corners[0].X + (corners[2].X - corners[0].X) * along);
-        var y = (int)((corners[0].Y + corners[2].Y) * 0.5f);
-        var pixel = shot.GetPixel(x, y);
-        var distance = MathF.Abs(pixel.r - expected.r) + MathF.Abs(pixel.g - expected.g) + MathF.Abs(pixel.b - expected.b);
-        Assert.True(distance < 0.25f, $"{what} at ({x},{y}) is {pixel}, expected {expected}");
     }
 }

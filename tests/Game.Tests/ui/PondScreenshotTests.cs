@@ -1,10 +1,7 @@
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Game.Tests.network.support;
-using Game.Tests.persistence;
 using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;
@@ -21,22 +18,15 @@ namespace Game.Tests.ui;
 /// its splash and rings, the next run's start without the hint, and a landscape window; each saved as a PNG (test
 /// output folder "pond-shots").
 /// </summary>
-public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
+public sealed class PondScreenshotTests(ITestOutputHelper output) : WindowShots("pond-shots", output)
 {
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "pond-shots");
-
-    private WindowHost? _host;
-    private GameProgressScope? _progress;
     private AutoPlayer? _player;
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        _player?.Dispose();
-        Time.timeScale = 1f;
-        if (_host is { } host)
-            TestThread.Run(host.Dispose);
-        ProcessState.Reset();
-        _progress?.Dispose();
+        if (disposing)
+            _player?.Dispose();
+        base.Dispose(disposing);
     }
 
     [WindowFact]
@@ -45,7 +35,8 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         var moments = Open(540, 960);
         var hint = Engine.Scene.Object.FindObjectOfType<FirstJumpHint>()!;
         Assert.True(_player!.WaitUntilReady());
-        _host!.RunFrames(50);
+        var host = Host;
+        host.RunFrames(50);
         Assert.True(hint.Showing);
         Shoot("first-jump-hint");
 
@@ -53,7 +44,7 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         var shotFlight = false;
         _player = Replace(() =>
         {
-            _host.RunFrames(1);
+            host.RunFrames(1);
             var animal = AnimalCreator.Instance?.currentAnimal?.ActiveControl;
             if (!shotFlight && animal is { jumping: true, body: { } body } && body.velocity.Y < 0.3f)
             {
@@ -70,7 +61,7 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         for (var i = 0; i < 8 && moments.StreakShown < 3; i++)
             Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
         Assert.True(moments.StreakShown >= 3, "no streak of three");
-        _host.RunFrames(6);
+        host.RunFrames(6);
         Shoot("centre-streak");
 
         // A fifth of a second after the fall: the spout up, the droplets in the air, the rings spreading.
@@ -78,7 +69,7 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         _eventManager.attachEvent(this, eventType.FALL_IN_WATER, _ => sinceFall = 0);
         _player = Replace(() =>
         {
-            _host.RunFrames(1);
+            host.RunFrames(1);
             if (sinceFall >= 0 && ++sinceFall == 14)
             {
                 Assert.True(moments.Splashing && moments.RingsActive >= 1 && moments.SpecksAlive > 0);
@@ -89,10 +80,10 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(ShotFolder, "fall-splash.png")));
 
         // The next run starts without the hint: the player has landed once.
-        _player = Replace(() => _host.RunFrames(1));
+        _player = Replace(() => host.RunFrames(1));
         _player.Restart();
         Assert.True(_player.WaitUntilReady());
-        _host.RunFrames(30);
+        host.RunFrames(30);
         Assert.False(hint.Showing);
         Shoot("run-start");
     });
@@ -104,44 +95,35 @@ public sealed class PondScreenshotTests(ITestOutputHelper output) : IDisposable
         for (var i = 0; i < 3; i++)
             Assert.Equal(JumpOutcome.Landed, _player!.Jump(miss: false));
         Assert.True(_player!.WaitUntilReady());
-        _host!.RunFrames(30);
+        Host.RunFrames(30);
         Shoot("landscape-1280x720");
     });
 
     private PondMoments Open(int width, int height)
     {
-        _host = new WindowHost(new WindowHostOptions { Width = width, Height = height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
-        ProcessState.Reset();
-        _progress = new GameProgressScope();
-        Directory.CreateDirectory(ShotFolder);
+        var host = OpenWindow(width, height, fixedFrameSeconds: 1.0 / 60);
         Engine.Random.InitState(11);
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
-        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
-        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":30,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        ScreenTemplates.UiManagerObject();
-        GameScene.Register();
+        OfflineGame(maxScore: 30);
         SceneManager.LoadScene(GameScene.SceneName);
-        _host.RunFrames(1);
+        host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        _player = Replace(() => _host.RunFrames(1));
+        _player = Replace(() => host.RunFrames(1));
         return Engine.Scene.Object.FindObjectOfType<PondMoments>()!;
     }
 
     private AutoPlayer Replace(Action frame)
     {
         _player?.Dispose();
-        return new AutoPlayer(_host!, frame, 1.0 / 60);
+        return new AutoPlayer(Host, frame, 1.0 / 60);
     }
 
     private void Shoot(string name, int frames = 2)
     {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        _host!.RequestScreenshot(path);
-        output.WriteLine("screenshot " + path);
+        var path = RequestShot(name);
         if (frames == 0)
             return;
-        _host.RunFrames(frames);
+        Host.RunFrames(frames);
         Assert.True(File.Exists(path), "no screenshot " + path);
     }
 }

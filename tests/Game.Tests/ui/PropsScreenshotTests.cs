@@ -1,13 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using CoreFramework;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
-using Engine.Timing;
 using Engine.UI;
 using Game.Tests.network.support;
-using Game.Tests.persistence;
 using PondHop.Autoplay;
 using PondHop.Core;
 using PondHop.Scenes;
@@ -24,47 +21,32 @@ namespace Game.Tests.ui;
 /// and a reward's coins flying to the counter; each saved as a PNG (test output folder "screens-shots") and checked
 /// for its colours.
 /// </summary>
-public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
+public sealed class PropsScreenshotTests(ITestOutputHelper output) : WindowShots("screens-shots", output)
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "screens-shots");
-
-    private WindowHost? _host;
-    private GameProgressScope? _progress;
     private AutoPlayer? _player;
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        _player?.Dispose();
-        Time.timeScale = 1f;
-        if (_host is { } host)
-            TestThread.Run(host.Dispose);
-        ProcessState.Reset();
-        _progress?.Dispose();
+        if (disposing)
+            _player?.Dispose();
+        base.Dispose(disposing);
     }
 
     [WindowFact]
     public void Window_PropsRedBagScreenAndFlyingCoins_ShowTheirColours() => TestThread.Run(() =>
     {
-        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, FixedFrameSeconds = 1.0 / 60 });
-        ProcessState.Reset();
-        _progress = new GameProgressScope();
-        Directory.CreateDirectory(ShotFolder);
+        var host = OpenWindow(fixedFrameSeconds: 1.0 / 60);
         Engine.Random.InitState(7);
         RSAAlgorithm.importPemPublicKey(TestServerKey.PublicPem);
 
         // Pad 2 a red bag, 3 a gift, 4 a red bag, 5 a skin.
         var tables = JsonNode.Parse(OfflineConfigTables.DefaultTablesJson())!.AsObject();
         tables["function"] = JsonNode.Parse("[{\"redbag_space\":2,\"redbagcoin_times\":3,\"animal_space\":5}]");
-        OfflineConfigTables.RegisterAll(tables.ToJsonString());
-        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        var manager = ScreenTemplates.UiManagerObject().GetComponent<uiManager>()!;
-        GameScene.Register();
+        var manager = OfflineGame(tablesJson: tables.ToJsonString()).GetComponent<uiManager>()!;
         SceneManager.LoadScene(GameScene.SceneName);
-        _host.RunFrames(1);
+        host.RunFrames(1);
         _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
-        _player = new AutoPlayer(_host, () => _host.RunFrames(1), 1.0 / 60);
+        _player = new AutoPlayer(host, () => host.RunFrames(1), 1.0 / 60);
         var camera = Camera.main!;
 
         Assert.Equal(JumpOutcome.Landed, _player.Jump(miss: false));
@@ -128,29 +110,7 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
         return AnimalCreator.Instance!.currentAnimal!.ActiveControl!.nextPad!;
     }
 
-    private void RunFrames(int frames) => _host!.RunFrames(frames);
-
-    private Texture2D Shoot(string name)
-    {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        _host!.RequestScreenshot(path);
-        _host.RunFrames(2);
-        Assert.True(File.Exists(path), "no screenshot " + path);
-        output.WriteLine("screenshot " + path);
-        var texture = new Texture2D(1, 1);
-        Assert.True(texture.LoadImage(File.ReadAllBytes(path)));
-        return texture;
-    }
-
-    private static void ExpectColour(Texture2D shot, Component widget, Engine.Color expected, string what, float across = 0.12f)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)widget.transform).GetWorldCorners(corners);
-        var x = (int)(corners[0].X + (corners[2].X - corners[0].X) * across);
-        var y = (int)((corners[0].Y + corners[2].Y) * 0.5f);
-        ExpectPixel(shot, x, y, expected, what);
-    }
+    private void RunFrames(int frames) => Host.RunFrames(frames);
 
     // The pixel where the camera sees a world point has the expected colour in light or in shade: the two compare
     // once each is scaled to its brightest channel.
@@ -167,12 +127,5 @@ public sealed class PropsScreenshotTests(ITestOutputHelper output) : IDisposable
         var (er, eg, eb) = hue(expected);
         var distance = MathF.Abs(pr - er) + MathF.Abs(pg - eg) + MathF.Abs(pb - eb);
         Assert.True(distance < 0.3f, $"{what} at ({(int)screen.X},{(int)screen.Y}) is {pixel}, expected a shade of {expected}");
-    }
-
-    private static void ExpectPixel(Texture2D shot, int x, int y, Engine.Color expected, string what, float tolerance = 0.25f)
-    {
-        var pixel = shot.GetPixel(x, y);
-        var distance = MathF.Abs(pixel.r - expected.r) + MathF.Abs(pixel.g - expected.g) + MathF.Abs(pixel.b - expected.b);
-        Assert.True(distance < tolerance, $"{what} at ({x},{y}) is {pixel}, expected {expected}");
     }
 }

@@ -1,13 +1,10 @@
-using System.Numerics;
 using System.Reflection;
 using CoreFramework;
 using Engine;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
-using Game.Tests.persistence;
 using PondHop.Core;
 using PondHop.Network;
 using PondHop.Scenes;
@@ -22,41 +19,18 @@ namespace Game.Tests.ui;
 /// The screens drawn in a real window: the loading screen, the HUD in play, the failure screen and the game-over
 /// screen, each saved as a PNG (in the test output folder "screens-shots") and checked for its key widgets' colours.
 /// </summary>
-public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
+public sealed class ScreenshotTests(ITestOutputHelper output) : WindowShots("screens-shots", output)
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "screens-shots");
-
-    private WindowHost? _host;
-    private GameProgressScope? _progress;
-
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        if (_host is { } host)
-            TestThread.Run(host.Dispose);
-        ProcessState.Reset();
-        _progress?.Dispose();
-    }
-
     [WindowFact]
     public void Screens_InAWindow_DrawTheirKeyWidgets() => TestThread.Run(() =>
     {
-        _host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false });
-        ProcessState.Reset();
-        _progress = new GameProgressScope();
-        Directory.CreateDirectory(ShotFolder);
-
-        OfflineConfigTables.RegisterAll(OfflineConfigTables.DefaultTablesJson());
-        netConfigBase.rigisterConfig(new ncUserInfo("{\"loginToken\":\"t\",\"uid\":\"42\",\"wxOpenId\":\"\",\"gold\":1280,\"maxScore\":12,\"videoNum\":0,\"ecpmSum\":0,\"cashTimes\":{}}"));
-        GameScene.Register();
-        var ui = ScreenTemplates.UiManagerObject();
+        var host = OpenWindow();
+        var ui = OfflineGame();
         var manager = ui.GetComponent<uiManager>()!;
         var loading = LoadingTemplates.LoadingScreen(ui.transform, 1.5f);
-        _host.RunFrames(1);
+        host.RunFrames(1);
         loading.LoadGame();
-        _host.RunFrames(2);
+        host.RunFrames(2);
         Shoot("loading-page1");
         RunUntil(() => loading.cur_preLoad_index == 1);
         RunFor(0.2);
@@ -77,7 +51,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         SetScore(8);
         _eventManager.postEvent(eventType.SCORE_UPDATE, false);
         _eventManager.postEvent(eventType.MAXSCORE_UPDATE);
-        _host.RunFrames(30);
+        host.RunFrames(30);
         shot = Shoot("hud");
         var counter = virtualCurrencyManager.Instance!.Coins!.config!.uiInstance!;
         ExpectColour(shot, counter.icon!, ScreenStyle.Gold, "coin icon");
@@ -129,41 +103,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     private void RunUntil(Func<bool> condition, int maxFrames = 1200)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
-            _host!.RunFrames(1);
+            Host.RunFrames(1);
         Assert.True(condition());
-    }
-
-    private void RunFor(double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-            _host!.RunFrames(1);
-    }
-
-    private Texture2D Shoot(string name)
-    {
-        var path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        _host!.RequestScreenshot(path);
-        _host.RunFrames(2);
-        Assert.True(File.Exists(path), "no screenshot " + path);
-        output.WriteLine("screenshot " + path);
-        var texture = new Texture2D(1, 1);
-        Assert.True(texture.LoadImage(File.ReadAllBytes(path)));
-        Assert.Equal((Width, Height), (texture.width, texture.height));
-        return texture;
-    }
-
-    // A pixel a little inside the widget's left edge, clear of its label, has the widget's colour.
-    private static void ExpectColour(Texture2D shot, Component widget, Engine.Color expected, string what)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)widget.transform).GetWorldCorners(corners);
-        var x = (int)(corners[0].X + (corners[2].X - corners[0].X) * 0.12f);
-        var y = (int)((corners[0].Y + corners[2].Y) * 0.5f);
-        // The texture's rows count from the bottom, as screen points do.
-        var pixel = shot.GetPixel(x, y);
-        var distance = MathF.Abs(pixel.r - expected.r) + MathF.Abs(pixel.g - expected.g) + MathF.Abs(pixel.b - expected.b);
-        Assert.True(distance < 0.25f, $"{what} at ({x},{y}) is {pixel}, expected {expected}");
     }
 }
