@@ -25,6 +25,9 @@ public sealed partial class SqliteGameStore
 
     private static int SchemaVersion => SchemaSteps.Length;
 
+    /// <summary>The SQL of schema step <paramref name="version"/>: what a database of that version was brought forward by.</summary>
+    internal static string SchemaStep(int version) => SchemaSteps[version];
+
     private const string SchemaV1 = """
         CREATE TABLE accounts (
             id INTEGER PRIMARY KEY AUTOINCREMENT,

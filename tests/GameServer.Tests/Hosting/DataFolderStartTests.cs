@@ -1,4 +1,5 @@
 using GameServer.Envelope;
+using GameServer.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -7,67 +8,9 @@ namespace GameServer.Tests.Hosting;
 /// <summary>What a start accepts in a data folder that is not exactly as the last start left it.</summary>
 public sealed class DataFolderStartTests : IDisposable
 {
-    // The schema as the server wrote it before it checked its databases: the databases players have.
-    internal const string FirstSchema = """
-        CREATE TABLE accounts (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            sdk_user_id TEXT NOT NULL UNIQUE,
-            created_at INTEGER NOT NULL,
-            last_login_at INTEGER NOT NULL,
-            token_hash BLOB NOT NULL,
-            token_expires_at INTEGER NOT NULL,
-            coins INTEGER NOT NULL DEFAULT 0 CHECK (coins >= 0),
-            max_score INTEGER NOT NULL DEFAULT 0,
-            video_num INTEGER NOT NULL DEFAULT 0,
-            ecpm_sum INTEGER NOT NULL DEFAULT 0,
-            wx_open_id TEXT UNIQUE,
-            device_uuid TEXT NOT NULL DEFAULT '',
-            client_code TEXT NOT NULL DEFAULT '',
-            channel TEXT NOT NULL DEFAULT '',
-            oaid TEXT NOT NULL DEFAULT '',
-            imei TEXT NOT NULL DEFAULT '',
-            android_id TEXT NOT NULL DEFAULT '',
-            mac TEXT NOT NULL DEFAULT '',
-            normal_reward_day INTEGER NOT NULL DEFAULT 0,
-            normal_reward_count INTEGER NOT NULL DEFAULT 0
-        );
-        CREATE TABLE cash_counts (
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            tier_id INTEGER NOT NULL,
-            times INTEGER NOT NULL,
-            PRIMARY KEY (account_id, tier_id)
-        ) WITHOUT ROWID;
-        CREATE TABLE cash_log (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            tier_id INTEGER NOT NULL,
-            money TEXT NOT NULL,
-            coins INTEGER NOT NULL,
-            wx_open_id TEXT NOT NULL,
-            created_at INTEGER NOT NULL,
-            status INTEGER NOT NULL,
-            paid_at INTEGER NOT NULL
-        );
-        CREATE INDEX cash_log_by_account ON cash_log (account_id, id);
-        CREATE TABLE video_tokens (
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            kind INTEGER NOT NULL,
-            token_hash BLOB NOT NULL,
-            issued_at INTEGER NOT NULL,
-            expires_at INTEGER NOT NULL,
-            PRIMARY KEY (account_id, kind)
-        ) WITHOUT ROWID;
-        CREATE TABLE wechat_rebinds (
-            account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
-            open_id TEXT NOT NULL,
-            expires_at INTEGER NOT NULL
-        );
-        CREATE TABLE wechat_codes (
-            nonce TEXT PRIMARY KEY,
-            expires_at INTEGER NOT NULL
-        ) WITHOUT ROWID;
-        CREATE INDEX wechat_codes_by_expiry ON wechat_codes (expires_at);
-        """;
+    // The schema as the server wrote it before it checked its databases: the databases players have. Schema steps
+    // never change once shipped, so the first one is that schema.
+    internal static string FirstSchema => SqliteGameStore.SchemaStep(0);
 
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "pondhop-server-tests", Guid.NewGuid().ToString("N"), "server");
 
