@@ -18,6 +18,21 @@ public abstract class NoticeItem : MonoBehaviour
     /// <summary>The x of the parking place off screen.</summary>
     public const float ParkedX = -1700f;
 
+    /// <summary>Fills a frame's pool: the template itself and <paramref name="copies"/> copies under <paramref name="parent"/>, all hidden.</summary>
+    internal static void FillPool<T>(List<T> items, T? template, int copies, Transform parent)
+        where T : NoticeItem
+    {
+        items.Clear();
+        if (template != null)
+        {
+            items.Add(template);
+            for (var i = 0; i < copies; i++)
+                items.Add(Instantiate(template, parent));
+        }
+        foreach (var item in items)
+            item.gameObject.SetActive(false);
+    }
+
     public Text? _title;
     public Image? _icon;
     public Text? _content;

@@ -20,16 +20,8 @@ public class uiFrame_NotifyCenter : SingletonComp<uiFrame_NotifyCenter>
     protected override void Awake()
     {
         base.Awake();
-        _ls_items.Clear();
-        if (ItemTemplate != null)
-        {
-            _ls_items.Add(ItemTemplate);
-            for (var i = 0; i < PoolCount; i++)
-                _ls_items.Add(Instantiate(ItemTemplate, transform));
-        }
+        NoticeItem.FillPool(_ls_items, ItemTemplate, PoolCount, transform);
         _cur_show_index = 0;
-        foreach (var item in _ls_items)
-            item.gameObject.SetActive(false);
     }
 
     /// <summary>Shows <paramref name="title"/> for <paramref name="duation"/> seconds of real time; <paramref name="callabck"/> runs once when it has gone.</summary>
