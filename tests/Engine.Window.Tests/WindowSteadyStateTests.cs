@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Tests.Shared;
 using UIText = Engine.UI.Text;
 
 namespace Engine.Window.Tests;
@@ -31,16 +32,6 @@ public class WindowSteadyStateTests
         for (var i = 0; i < 20; i++)
             Frame();
 
-        // The runtime's tiered compilation allocates now and then on the calling thread, so one round of the five
-        // may see a few kilobytes; an allocation of the renderer's own would show in every round.
-        var rounds = new long[5];
-        for (var round = 0; round < rounds.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-                Frame();
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
     }
 }

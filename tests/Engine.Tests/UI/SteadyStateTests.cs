@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
+using PondHop.Tests.Shared;
 
 namespace Engine.Tests.UI;
 
@@ -28,21 +29,11 @@ public class SteadyStateTests
             module.BuildDrawList();
         }
 
-        // The runtime's tiered compilation allocates now and then on the calling thread (more often on a loaded
-        // machine), so one round of the five may see a few kilobytes; an allocation of the UI's own would show in
-        // every round.
-        var rounds = new long[5];
-        for (var round = 0; round < rounds.Length; round++)
+        SteadyFrames.AssertARoundAllocatesNothing(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-            {
-                module.UpdateCanvases();
-                module.BuildDrawList();
-            }
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        });
     }
 
     [Theory]
@@ -67,16 +58,7 @@ public class SteadyStateTests
         for (var i = 0; i < numbers.Length * 2; i++)
             Frame();
 
-        // As above: one round of the five may see the runtime's own allocation.
-        var rounds = new long[5];
-        for (var round = 0; round < rounds.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-                Frame();
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
     }
 
     [Fact]
@@ -98,16 +80,7 @@ public class SteadyStateTests
         for (var i = 0; i < 80; i++)
             Frame();
 
-        // As above: one round of the five may see the runtime's own allocation.
-        var rounds = new long[5];
-        for (var round = 0; round < rounds.Length; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 10; i++)
-                Frame();
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, "bytes allocated per round of 10 frames: " + string.Join(", ", rounds));
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
         Assert.Equal("分数:" + (next - 1), score.text);
     }
 
