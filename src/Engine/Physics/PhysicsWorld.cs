@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         _rayPreFilter = AcceptRayCandidate;
         _rayPostFilter = AcceptRayHit;
         Array.Fill(_layerCollisionMasks, ~0u);
+        KeepPairTableSmall();
     }
 
     public World World { get; }
@@ -171,6 +172,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         BeginEventRecording();
         World.Step(dt, multiThread: false);
+        KeepPairTableSmall();
     }
 
     public bool LayersCollide(int a, int b) => (_layerCollisionMasks[a] & (1u << b)) != 0;

@@ -136,28 +136,29 @@ internal sealed class CanvasModel
         var go = t.gameObject;
         if (!go.activeSelf)
             return;
-        if (!isRoot && go.GetComponent<Canvas>() is { enabled: true } nested)
+        var parts = new NodeParts(go);
+        if (!isRoot && parts.Canvas is { enabled: true } nested)
         {
             if (nested.overrideSorting)
                 state = state with { Group = NewGroup(nested, nested.sortingOrder) };
             state = state with { Raycaster = HasRaycaster(nested) };
         }
-        if (go.GetComponent<CanvasGroup>() is { enabled: true } cg)
+        if (parts.Group is { enabled: true } cg)
         {
             state = cg.ignoreParentGroups
                 ? state with { Alpha = cg.alpha, Blocks = cg.blocksRaycasts }
                 : state with { Alpha = state.Alpha * cg.alpha, Blocks = state.Blocks && cg.blocksRaycasts };
         }
-        var mask = go.GetComponent<Mask>() is { enabled: true } m ? m : null;
-        var rectMask = go.GetComponent<RectMask2D>() is { enabled: true } rm ? rm : null;
-        if (go.GetComponent<Graphic>() is { enabled: true } graphic)
+        var mask = parts.Mask is { enabled: true } m ? m : null;
+        var rectMask = parts.RectMask is { enabled: true } rm ? rm : null;
+        if (parts.Graphic is { enabled: true } graphic)
         {
             var visible = mask is null || mask.showMaskGraphic;
             var raycastable = state.Raycaster && state.Blocks && graphic.raycastTarget;
             _entries.Add(new Entry(graphic, state.Group, state.Alpha, raycastable, visible, state.Clipped, state.Clip, state.ScaleFactor));
             _groups[state.Group].Entries.Add(_entries.Count - 1);
         }
-        else if (go.GetComponent<Graphic>() is { } disabled)
+        else if (parts.Graphic is { } disabled)
         {
             disabled.depth = -1;
         }
@@ -168,6 +169,48 @@ internal sealed class CanvasModel
         }
         foreach (var child in t)
             Walk(child, state, false);
+    }
+
+    /// <summary>
+    /// The first live component of each kind the walk reads, found in one pass over the object's components:
+    /// the walk visits every UI object every frame, and a generic lookup per kind was most of its time.
+    /// </summary>
+    private readonly struct NodeParts
+    {
+        public readonly Canvas? Canvas;
+        public readonly CanvasGroup? Group;
+        public readonly Mask? Mask;
+        public readonly RectMask2D? RectMask;
+        public readonly Graphic? Graphic;
+
+        public NodeParts(GameObject go)
+        {
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed)
+                    continue;
+                switch (c)
+                {
+                    case Graphic g:
+                        Graphic ??= g;
+                        break;
+                    case Canvas canvas:
+                        Canvas ??= canvas;
+                        break;
+                    case CanvasGroup group:
+                        Group ??= group;
+                        break;
+                    case Mask mask:
+                        Mask ??= mask;
+                        break;
+                    case RectMask2D rectMask:
+                        RectMask ??= rectMask;
+                        break;
+                }
+            }
+        }
     }
 
     private Rect ScreenBounds(RectTransform rt, Vector4 padding)

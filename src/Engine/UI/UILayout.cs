@@ -16,9 +16,23 @@ internal static class UILayout
         if (t is RectTransform rt)
         {
             rt.Sync();
-            if (t.gameObject.GetComponent<ContentSizeFitter>() is { enabled: true } fitter)
+            // One pass over the components for both kinds: this runs for every UI object every frame.
+            ContentSizeFitter? fitter = null;
+            LayoutGroup? group = null;
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed)
+                    continue;
+                if (c is LayoutGroup g)
+                    group ??= g;
+                else if (c is ContentSizeFitter f)
+                    fitter ??= f;
+            }
+            if (fitter is { enabled: true })
                 fitter.Fit(rt);
-            if (t.gameObject.GetComponent<LayoutGroup>() is { enabled: true } group)
+            if (group is { enabled: true })
                 group.SetLayout();
         }
         foreach (var child in t)

@@ -73,7 +73,6 @@ public sealed class PondDecor : MonoBehaviour
         public MeshFilter look = null!;
         public GameObject flower = null!;
         public radomRotateUpdate turn = null!;
-        public MovingInCircles circle = null!;
         public Kind kind;
         public int side;
         public float along;
@@ -82,6 +81,14 @@ public sealed class PondDecor : MonoBehaviour
         public float phase;
         public float height;
         public float circleSpeed;
+
+        /// <summary>Degrees a second the drift circles the root, negative clockwise; 0 for what does not float.</summary>
+        public float circling;
+
+        /// <summary>Degrees the drift has come round since the decoration was placed.</summary>
+        public float circled;
+
+        public bool clockwise;
 
         /// <summary>How far the decoration reaches from the diagonal at its nearest, in the water's plane.</summary>
         public float InnerEdge => MathF.Abs(across) - (Radius(kind) + CircleRadius) * scale;
@@ -158,11 +165,8 @@ public sealed class PondDecor : MonoBehaviour
         var drift = new GameObject("Drift");
         drift.transform.SetParent(root.transform, false);
         drift.transform.localPosition = new Vector3(CircleRadius, 0f, 0f);
-        var circle = drift.AddComponent<MovingInCircles>();
-        circle.pivot = root.transform;
         var circleSpeed = Engine.Random.Range(6f, 14f);
-        circle.speed = circleSpeed;
-        circle.clockwise = Engine.Random.value < 0.5f;
+        var clockwise = Engine.Random.value < 0.5f;
 
         var look = new GameObject("Look");
         look.transform.SetParent(drift.transform, false);
@@ -193,7 +197,7 @@ public sealed class PondDecor : MonoBehaviour
             look = filter,
             flower = flower,
             turn = turn,
-            circle = circle,
+            clockwise = clockwise,
             side = index % 2 == 0 ? -1 : 1,
         };
     }
@@ -269,7 +273,8 @@ public sealed class PondDecor : MonoBehaviour
         else
             s.flower.transform.position = Parked;
         s.turn.rotateSpeed = floating ? TurnSpeed : 0f;
-        s.circle.speed = floating ? s.circleSpeed : 0f;
+        s.circling = !floating ? 0f : s.clockwise ? s.circleSpeed : -s.circleSpeed;
+        s.circled = 0f;
         s.drift.localPosition = floating ? new Vector3(CircleRadius, 0f, 0f) : Vector3.Zero;
         s.drift.localRotation = Quaternion.Identity;
         s.root.localScale = new Vector3(s.scale, s.scale, s.scale);
@@ -297,17 +302,27 @@ public sealed class PondDecor : MonoBehaviour
             if (along != s.along)
             {
                 Place(s, along);
-                continue;
             }
-            if (s.kind is Kind.Leaves or Kind.Lotus)
+            else if (s.kind is Kind.Leaves or Kind.Lotus)
             {
                 // Riding the low waves.
                 var p = s.root.position;
                 s.root.position = new Vector3(p.X, s.height + 0.025f * MathF.Sin(_time * 1.3f + s.phase), p.Z);
             }
+            if (s.circling != 0f)
+                Circle(s, dt);
         }
         UpdateCritters(dt, cameraAlong);
         UpdateLight();
+    }
+
+    // The drift circles its root about the up axis. The root only ever turns about that axis and scales evenly, so
+    // circling it in the world is the same turn of the drift's local place and rotation: no world matrices needed.
+    private static void Circle(Slot s, float dt)
+    {
+        s.circled = (s.circled + s.circling * dt) % 360f;
+        var turn = Quat.AngleAxis(s.circled, Vector3.UnitY);
+        s.drift.SetLocalPositionAndRotation(Vector3.Transform(new Vector3(CircleRadius, 0f, 0f), turn), turn);
     }
 
     private void UpdateCritters(float dt, float cameraAlong)

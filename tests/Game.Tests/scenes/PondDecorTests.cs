@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
 using Engine.Scene;
 using Game.Tests.gameplay;
@@ -82,5 +83,35 @@ public sealed class PondDecorTests(ITestOutputHelper output) : GameSceneTest
         Assert.True(worstDecor >= PondDecor.SafeHalfWidth, $"a decoration reached {worstDecor} across the diagonal");
         Assert.True(critters > 0, "no fish or dragonfly passed in the whole run");
         Assert.True(minAhead >= 8, $"only {minAhead} decorations ahead in view");
+    }
+
+    [Fact]
+    public void FloatingDecorations_CircleTheirRootAboutTheUpAxis_AtTheirSpeed()
+    {
+        LoadGame();
+        var decor = Engine.Scene.Object.FindObjectOfType<PondDecor>()!;
+        var floating = decor.Slots.Where(s => s.circling != 0f).ToList();
+        Assert.NotEmpty(floating);
+        var before = floating.Select(s => (s.along, offset: s.drift.position - s.root.position, root: s.root.rotation, drift: s.drift.rotation)).ToList();
+        var start = host.Clock.TimeExact;
+        host.RunFrames(90);
+        var seconds = (float)(host.Clock.TimeExact - start);
+
+        var checkedSlots = 0;
+        for (var i = 0; i < floating.Count; i++)
+        {
+            var s = floating[i];
+            if (s.along != before[i].along)
+                continue;
+            checkedSlots++;
+            // In the world: the root's own spin, then the circle about the root's place and the up axis.
+            var turn = Quat.AngleAxis(s.circling * seconds, Vector3.UnitY) * s.root.rotation * Quaternion.Inverse(before[i].root);
+            var offset = s.drift.position - s.root.position;
+            var expected = Vector3.Transform(before[i].offset, turn);
+            Assert.True(Vector3.Distance(expected, offset) < 1e-3f, $"drift at {offset} from its root, expected {expected}");
+            var rotation = Quaternion.Dot(turn * before[i].drift, s.drift.rotation);
+            Assert.True(MathF.Abs(rotation) > 0.99999f, $"drift turned to {s.drift.rotation}");
+        }
+        Assert.True(checkedSlots > 0, "every floating decoration was laid anew");
     }
 }
