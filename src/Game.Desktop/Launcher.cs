@@ -29,6 +29,7 @@ public static class Launcher
         }
         if (options.GenerateIcons is { } iconDirectory)
             return IconGeneration.Run(iconDirectory);
+        StartUpWarmUp.Begin();
 
         DesktopSettings settings;
         try
