@@ -15,9 +15,10 @@ public static class AutoplayRun
     /// <param name="runFrame">Runs one frame of <paramref name="host"/>.</param>
     /// <param name="frameLength">The game time of a frame the player holds its presses for.</param>
     /// <param name="economy">The --autoplay-economy flag.</param>
+    /// <param name="timeline">The start-up's steps: the summary's start-to-button figure is its start button's.</param>
     /// <returns>The summary; null when the start button never came (the start-up failed on screen).</returns>
     public static AutoplaySummary? Play(GameHost host, Action runFrame, double frameLength, int jumps, double missRate,
-        bool economy = false)
+        bool economy = false, StartUpTimeline? timeline = null)
     {
         if (!uiManager.IsInstantiated())
         {
@@ -43,7 +44,7 @@ public static class AutoplayRun
             rewards.Report(summary);
         summary.Uploads = ScreensAutoplay.Uploads;
         summary.ServerErrors = screens.ServerErrors + EconomyAutoplay.Failures;
-        summary.StartToButtonMs = screens.StartToButtonMs;
+        summary.StartToButtonMs = timeline?.At(StartUpTimeline.StartButton) ?? screens.StartToButtonMs;
         return summary;
     }
 

@@ -34,6 +34,7 @@ public sealed class CommandLineOptions
         Value("generate-icons", "DIR", "render the animal icons into DIR and exit", (o, v) => o.GenerateIcons = v),
         Flag("fast-start", "skip the loading screen's waits (short preload pages, no splash countdown)", o => o.FastStart = true),
         Flag("report-fps", "log the frame rate", o => o.ReportFps = true),
+        Flag("report-startup", "log when each step of the start-up ended, in ms from the process start", o => o.ReportStartUp = true),
         Value("data-dir", "DIR", "keep the save file and the embedded server's data in DIR", (o, v) => o.DataDir = v),
         Flag("help", "show this text", o => o.Help = true),
     ];
@@ -53,6 +54,7 @@ public sealed class CommandLineOptions
     public string? GenerateIcons { get; private set; }
     public bool FastStart { get; private set; }
     public bool ReportFps { get; private set; }
+    public bool ReportStartUp { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
 

@@ -5,13 +5,14 @@ namespace Game.Desktop;
 /// <summary>The game without a window: frames back to back on a headless host.</summary>
 public static class HeadlessGame
 {
-    public static int Run(CommandLineOptions options, DesktopSettings settings)
+    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline)
     {
         if (StartUp.OpenServer(() => GameServerConnection.Open(options, settings), out _) is not { } server)
             return Launcher.ExitFailed;
+        timeline.Mark(StartUpTimeline.Server);
         try
         {
-            return Play(options, settings, server);
+            return Play(options, settings, server, timeline);
         }
         finally
         {
@@ -19,14 +20,17 @@ public static class HeadlessGame
         }
     }
 
-    private static int Play(CommandLineOptions options, DesktopSettings settings, GameServerConnection server)
+    private static int Play(CommandLineOptions options, DesktopSettings settings, GameServerConnection server,
+        StartUpTimeline timeline)
     {
         using var host = new HeadlessHost { PersistentDataPath = settings.DataFolder };
+        host.AddModule(new StartUpFrames(timeline, options.ReportStartUp));
         using var signals = new ShutdownSignals(host);
         var startUp = new StartUpWatch();
         if (StartUp.LoadFirstScene(settings, server, headless: true, options.FastStart, startUp) is not { } hostLogOpened)
             return Launcher.ExitFailed;
         using var hostLog = hostLogOpened;
+        timeline.Mark(StartUpTimeline.FirstScene);
 
         if (options.Autoplay is { } jumps)
         {
@@ -44,7 +48,7 @@ public static class HeadlessGame
                 host.RequestQuit();
                 return StartUp.ExitCode(complete);
             }
-            return Autoplay(host, options);
+            return Autoplay(host, options, timeline);
         }
         else
         {
@@ -58,10 +62,10 @@ public static class HeadlessGame
 
     // The built-in player through the screens: it presses the start button, plays, revives or gives up on the
     // failure screens and restarts from the results screens; the summary goes to --summary-json when given.
-    private static int Autoplay(HeadlessHost host, CommandLineOptions options)
+    private static int Autoplay(HeadlessHost host, CommandLineOptions options, StartUpTimeline timeline)
     {
         var summary = AutoplayRun.Play(host, () => host.RunFrames(1), host.FrameLength, options.Autoplay!.Value,
-            options.AutoplayMissRate ?? 0, options.AutoplayEconomy);
+            options.AutoplayMissRate ?? 0, options.AutoplayEconomy, timeline);
         host.RequestQuit();
         host.RunFrames(1);
         if (summary is null || !AutoplayRun.Report(summary, options.SummaryJson))

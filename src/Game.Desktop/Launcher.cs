@@ -9,6 +9,8 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        var timeline = new StartUpTimeline();
+        timeline.Mark(StartUpTimeline.Main);
         CommandLineOptions options;
         try
         {
@@ -27,6 +29,7 @@ public static class Launcher
         }
         if (options.GenerateIcons is { } iconDirectory)
             return IconGeneration.Run(iconDirectory);
+        StartUpWarmUp.Begin();
 
         DesktopSettings settings;
         try
@@ -41,9 +44,10 @@ public static class Launcher
             return ExitFailed;
         }
         _gameProgress.Settings = settings.Save;
+        timeline.Mark(StartUpTimeline.Settings);
 
         if (options.Headless)
-            return HeadlessGame.Run(options, settings);
-        return WindowGame.Run(options, settings);
+            return HeadlessGame.Run(options, settings, timeline);
+        return WindowGame.Run(options, settings, timeline);
     }
 }

@@ -20,7 +20,7 @@ public static class WindowGame
     // A --screenshot without --screenshot-at (and without --quit-after) is taken this long after start.
     private const double DefaultScreenshotSeconds = 3;
 
-    public static int Run(CommandLineOptions options, DesktopSettings settings)
+    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline)
     {
         if (!WindowHost.IsDisplayAvailable(out var reason))
         {
@@ -28,12 +28,18 @@ public static class WindowGame
             return Launcher.ExitFailed;
         }
         // The embedded server and the window each take a good part of a second to come up: side by side.
-        var serverStart = Task.Run(() => GameServerConnection.OpenAsync(options, settings));
+        var serverStart = Task.Run(async () =>
+        {
+            var connection = await GameServerConnection.OpenAsync(options, settings).ConfigureAwait(false);
+            timeline.Mark(StartUpTimeline.Server);
+            return connection;
+        });
         var hostOptions = HostOptions(options);
         WindowHost host;
         try
         {
             host = OpenWindow(hostOptions);
+            timeline.Mark(StartUpTimeline.Window);
         }
         catch (WindowHostUnavailableException e)
         {
@@ -50,6 +56,7 @@ public static class WindowGame
             {
                 host.PersistentDataPath = settings.DataFolder;
                 host.TargetFrameRate = FrameRate;
+                host.AddModule(new StartUpFrames(timeline, options.ReportStartUp));
                 // From the first frame on, as --screenshot-at.
                 if (options.QuitAfter is { } quitAfter && !hostOptions.QuitAfterScreenshot)
                     host.AddModule(new QuitTimer(quitAfter));
@@ -58,7 +65,7 @@ public static class WindowGame
                 exit = damaged is not null ? ShowDamaged(host, damaged)
                     : server is null ? Launcher.ExitFailed
                     : !host.IsRunning ? Launcher.ExitOk
-                    : Play(host, options, settings, server, out closingLine);
+                    : Play(host, options, settings, server, timeline, out closingLine);
             }
         }
         finally
@@ -135,7 +142,8 @@ public static class WindowGame
         return host;
     }
 
-    private static int Play(WindowHost host, CommandLineOptions options, DesktopSettings settings, GameServerConnection server, out string? closingLine)
+    private static int Play(WindowHost host, CommandLineOptions options, DesktopSettings settings, GameServerConnection server,
+        StartUpTimeline timeline, out string? closingLine)
     {
         closingLine = null;
         host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
@@ -147,9 +155,10 @@ public static class WindowGame
         if (StartUp.LoadFirstScene(settings, server, headless: false, options.FastStart, startUp) is not { } hostLogOpened)
             return Launcher.ExitFailed;
         using var hostLog = hostLogOpened;
+        timeline.Mark(StartUpTimeline.FirstScene);
 
         var played = options.Autoplay is { } jumps
-            ? Autoplay(host, options, startUp, server, jumps, meter)
+            ? Autoplay(host, options, startUp, server, jumps, meter, timeline)
             : PlayUntilQuit(host, startUp, server, meter);
         // The measurement stands even when the player stalled; the exit code says that.
         if (options.ReportFps && meter.FrameSeconds.Count > 0)
@@ -197,7 +206,7 @@ public static class WindowGame
 
     // The built-in player on the game scene; false when the start-up failed or the player stalled.
     private static bool Autoplay(WindowHost host, CommandLineOptions options, StartUpWatch startUp,
-        GameServerConnection server, int jumps, FrameRateMeter meter)
+        GameServerConnection server, int jumps, FrameRateMeter meter, StartUpTimeline timeline)
     {
         StartUp.Await(host, startUp, () => host.RunFrames(1));
         if (!host.IsRunning)
@@ -224,7 +233,7 @@ public static class WindowGame
                 host.FixedFrameSeconds = 1.0 / FrameRate;
             }
         }
-        var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0, options.AutoplayEconomy);
+        var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0, options.AutoplayEconomy, timeline);
         meter.Recording = false;
         return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }

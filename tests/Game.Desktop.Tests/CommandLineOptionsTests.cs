@@ -11,7 +11,7 @@ public class CommandLineOptionsTests
             "--headless", "--autoplay", "12", "--summary-json", "out.json", "--autoplay-miss-rate=0.25",
             "--width", "720", "--height=1280", "--server", "https://game.example/api/", "--server-public-key", "k.pem",
             "--screenshot", "s.png", "--screenshot-at", "2.5", "--quit-after", "30", "--generate-icons", "icons",
-            "--fast-start", "--report-fps", "--data-dir", "/tmp/x y", "--autoplay-economy",
+            "--fast-start", "--report-fps", "--data-dir", "/tmp/x y", "--autoplay-economy", "--report-startup",
         ]);
 
         Assert.True(o.Headless);
@@ -25,7 +25,7 @@ public class CommandLineOptionsTests
         Assert.Equal(("s.png", 2.5), (o.Screenshot, o.ScreenshotAt));
         Assert.Equal(30, o.QuitAfter);
         Assert.Equal("icons", o.GenerateIcons);
-        Assert.True(o.FastStart && o.ReportFps);
+        Assert.True(o.FastStart && o.ReportFps && o.ReportStartUp);
         Assert.Equal("/tmp/x y", o.DataDir);
         Assert.False(o.Help);
     }
@@ -88,7 +88,7 @@ public class CommandLineOptionsTests
         foreach (string name in new[] { "--headless", "--autoplay N", "--summary-json FILE", "--autoplay-miss-rate R",
                      "--width PX", "--height PX", "--server URL", "--server-public-key FILE", "--screenshot FILE",
                      "--screenshot-at S", "--quit-after S", "--generate-icons DIR", "--fast-start", "--report-fps",
-                     "--data-dir DIR", "--autoplay-economy", "--help" })
+                     "--report-startup", "--data-dir DIR", "--autoplay-economy", "--help" })
             Assert.Contains("  " + name + " ", usage);
     }
 }

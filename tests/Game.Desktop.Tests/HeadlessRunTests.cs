@@ -75,6 +75,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, ReadSaveFile().GetInt("_enter_game_count", 0));
     }
 
+    [Fact]
+    public async Task ReportStartUp_LogsEveryStepInOrder_AndTheSummaryTakesItsStartButton()
+    {
+        string summaryFile = Path.Combine(_folder, "summary.json");
+
+        var run = await RunAsync("--headless", "--autoplay", "1", "--fast-start", "--report-startup",
+            "--summary-json", summaryFile, "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        const string prefix = "PondHop: start-up, ms from the process start: ";
+        var line = run.StandardError.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        var steps = line[prefix.Length..].Split(", ").Select(step =>
+        {
+            int space = step.LastIndexOf(' ');
+            return (Name: step[..space], Ms: double.Parse(step[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        }).ToArray();
+        // Headless, the server comes before the first scene, which comes before any frame.
+        string[] expected = [StartUpTimeline.Main, StartUpTimeline.Settings, StartUpTimeline.Server, StartUpTimeline.FirstScene,
+            StartUpTimeline.FirstFrame, StartUpTimeline.LoggedIn, StartUpTimeline.StartButton];
+        Assert.Equal(expected, steps.Select(s => s.Name));
+        Assert.True(steps[0].Ms > 0, line);
+        using var summary = System.Text.Json.JsonDocument.Parse(File.ReadAllText(summaryFile));
+        Assert.Equal(steps[^1].Ms, summary.RootElement.GetProperty("startToButtonMs").GetDouble(), 0.6);
+    }
+
     private DataSaveLoad ReadSaveFile()
     {
         var settings = DesktopSettings.Load(CommandLineOptions.Parse([]));

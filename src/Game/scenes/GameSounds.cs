@@ -11,15 +11,26 @@ namespace PondHop.Scenes;
 /// </summary>
 public static class GameSounds
 {
+    // Made once, on whichever thread asks first (see Prepare); a second asker waits for the first one's clips.
     [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
-    private static (string name, AudioClip clip)[]? _effects;
+    private static readonly Lazy<(string name, AudioClip clip)[]> _effects = new(MakeEffects);
     [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
-    private static AudioClip? _mainMusic;
+    private static readonly Lazy<AudioClip> _mainMusic = new(MakeMainMusic);
 
     /// <summary>Every sound name the game plays, with its clip.</summary>
-    public static IReadOnlyList<(string name, AudioClip clip)> Effects => _effects ??= MakeEffects();
+    public static IReadOnlyList<(string name, AudioClip clip)> Effects => _effects.Value;
 
-    public static AudioClip MainMusic => _mainMusic ??= MakeMainMusic();
+    public static AudioClip MainMusic => _mainMusic.Value;
+
+    /// <summary>
+    /// Makes every clip now, on any thread: the synthesis takes a good part of a tenth of a second, which a program
+    /// can spend beside its window's opening instead of in its first scene.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = _mainMusic.Value;
+        _ = _effects.Value;
+    }
 
     /// <summary>Fills a sound registry with every effect.</summary>
     public static void Fill(SoundSerialize registry)

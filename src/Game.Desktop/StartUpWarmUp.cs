@@ -1,0 +1,19 @@
+using PondHop.Scenes;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// What the first scene needs that takes long to make and needs neither the window nor a scene: made on the thread
+/// pool while the window opens and the server starts. Whoever needs one first waits for it, so a late warm-up only
+/// costs what it would have cost anyway; a failure shows where the thing is first used, as without it.
+/// </summary>
+internal static class StartUpWarmUp
+{
+    public static void Begin()
+    {
+        // The machine's font: fontconfig's answer and the font file read (the window and the text layout need it).
+        _ = Task.Run(() => _ = Engine.Text.Font.Default);
+        // The sound manager's clips, made in the first scene.
+        _ = Task.Run(GameSounds.Prepare);
+    }
+}
