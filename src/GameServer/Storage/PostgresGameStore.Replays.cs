@@ -40,4 +40,8 @@ public sealed partial class PostgresGameStore
             return insert.RecordsAffected == 1;
         }, ct);
     }
+
+    public Task UnmarkKeyServedAsync(byte[] keyHash, long expiresAt, CancellationToken ct) => ReadAsync(session =>
+        session.ExecuteAsync("DELETE FROM served_keys WHERE key_hash = @hash AND expires_at = @expires", ct,
+            ("hash", keyHash), ("expires", expiresAt)), ct);
 }
