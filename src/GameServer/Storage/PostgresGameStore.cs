@@ -9,7 +9,8 @@ namespace GameServer.Storage;
 /// account's operations then run one after another whichever instance runs them, and the checks made after the
 /// lock hold until commit. Operations of different accounts never wait for each other. What spans accounts (a
 /// WeChat open id, a request key, a WeChat code) is decided by a unique key; an operation that loses such a race,
-/// or a deadlock, is run again from the start. Every statement is parameterised and prepared on first reuse.
+/// or a deadlock, is run again from the start. Every statement is parameterised, and kept prepared once a
+/// connection has run it a few times.
 /// </summary>
 public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDisposable, IAsyncDisposable
 {
@@ -34,8 +35,9 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
     }
 
     /// <summary>
-    /// The connection string's settings, with the store's own where the string leaves them out: statements prepared
-    /// on their first reuse, and connections given back to the pool without Npgsql's session reset.
+    /// The connection string's settings, with the store's own where the string leaves them out: statements kept
+    /// prepared once a connection has run them a few times, and connections given back to the pool without
+    /// Npgsql's session reset.
     /// </summary>
     /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
     internal static NpgsqlConnectionStringBuilder Tuned(string connectionString)
