@@ -38,8 +38,7 @@ internal static class ServerLoad
         var baseUrl = server?.BaseUrl ?? new Uri(url!.TrimEnd('/') + "/");
         var publicKey = server?.PublicKeyPem ?? await File.ReadAllTextAsync(Text(args, "--public-key") ?? throw new ArgumentException("--url needs --public-key FILE"));
         var prefix = Text(args, "--players") ?? "load";
-        _servingPids = (Text(args, "--cpu-of") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        _serving = ServingGroups(Text(args, "--cpu-of") ?? "");
         Console.WriteLine($"server {(server is null ? baseUrl + " (separate processes)" : "embedded " + baseUrl)}");
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { BaseAddress = baseUrl };
@@ -68,7 +67,7 @@ internal static class ServerLoad
         var reference = await PhaseAsync("User/getConfig (reference)", players, p => p.ConfigAsync(), seconds);
 
         Console.WriteLine();
-        if (server is not null || _servingPids.Length > 0)
+        if (server is not null || _serving.Length > 0)
         {
             Console.WriteLine("cores busy and RSA share of CPU: clients and server" + (server is null ? " processes given by --cpu-of, with their children" : ""));
         }
@@ -82,6 +81,19 @@ internal static class ServerLoad
         {
             Console.WriteLine(FormattableString.Invariant(
                 $"| {r.Name} | {r.PerSecond:F0} | {r.Limit:F0} | {r.Share:P0} | {r.P50:F1} | {r.P99:F1} | {r.Max:F1} | {r.Errors} | {r.CoresBusy:F1} | {r.RsaShare:P0} |"));
+        }
+        // Where the processor time of one request goes: this process (the clients, and the embedded server if any)
+        // and each group of --cpu-of, beside the time of one RSA decryption measured with the limit.
+        Console.WriteLine();
+        Console.WriteLine("| call | RSA decryption ms | " + string.Join(" | ", _serving.Select(g => g.Name + " ms").Prepend(server is null ? "clients ms" : "clients+server ms")) + " | all ms | "
+            + string.Join(" | ", _serving.Select(g => g.Name + " cores").Prepend("clients cores")) + " |");
+        Console.WriteLine("|---|---|" + string.Concat(Enumerable.Repeat("---|", 2 * (_serving.Length + 1) + 1)));
+        foreach (var r in phases.Append(reference))
+        {
+            var perRequest = r.CpuMsByGroup.Select(ms => (ms / r.Requests).ToString("F3", CultureInfo.InvariantCulture));
+            var cores = r.CpuMsByGroup.Select(ms => (ms / r.ElapsedMs).ToString("F1", CultureInfo.InvariantCulture));
+            Console.WriteLine(FormattableString.Invariant(
+                $"| {r.Name} | {r.RsaCpuMs:F3} | {string.Join(" | ", perRequest)} | {r.CpuMsByGroup.Sum() / r.Requests:F3} | {string.Join(" | ", cores)} |"));
         }
         Console.WriteLine($"request log lines formatted: {log.Count}");
         var pass = phases.All(r => r.Share >= 0.5 && r.P99 < 50 && r.Errors == 0);
@@ -100,9 +112,10 @@ internal static class ServerLoad
     {
         var (before, rsaCpuBefore) = RsaLimit(TimeSpan.FromSeconds(2));
         await RunAsync(players, call, TimeSpan.FromSeconds(1));
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu();
+        var cpu = CpuByGroup();
         var (latencies, errors, elapsed) = await RunAsync(players, call, duration);
-        var used = Process.GetCurrentProcess().TotalProcessorTime + ServingCpu() - cpu;
+        var cpuByGroup = CpuByGroup().Zip(cpu, (after, before) => after - before).ToArray();
+        var used = TimeSpan.FromMilliseconds(cpuByGroup.Sum());
         var busy = used / elapsed;
         var (after, rsaCpuAfter) = RsaLimit(TimeSpan.FromSeconds(2));
 
@@ -115,7 +128,8 @@ internal static class ServerLoad
         // The share of the processor time of a request (server and client together) that its RSA decryption takes:
         // the share of the limit the server would reach with the machine to itself.
         var rsaShare = (rsaCpuBefore + rsaCpuAfter) / 2 / (used.TotalMilliseconds / latencies.Length);
-        return new Result(name, perSecond, limit, perSecond / limit, At(0.5), At(0.99), latencies.Length == 0 ? double.NaN : latencies[^1], errors, busy, rsaShare);
+        return new Result(name, perSecond, limit, perSecond / limit, At(0.5), At(0.99), latencies.Length == 0 ? double.NaN : latencies[^1], errors, busy, rsaShare,
+            latencies.Length, elapsed.TotalMilliseconds, (rsaCpuBefore + rsaCpuAfter) / 2, cpuByGroup);
     }
 
     /// <summary>
@@ -177,20 +191,34 @@ internal static class ServerLoad
         return ([.. perClient.SelectMany(t => t)], errors, clock.Elapsed);
     }
 
-    /// <summary>Processes that serve the load beside this one (--cpu-of PID,…: servers, nginx, PostgreSQL) with their children.</summary>
-    private static int[] _servingPids = [];
+    /// <summary>
+    /// Processes that serve the load beside this one, with their children, in named groups: --cpu-of
+    /// "server=PID,PID;nginx=PID;postgres=PID" (a list without a name is one group, "serving").
+    /// </summary>
+    private static (string Name, int[] Pids)[] _serving = [];
+
+    private static (string Name, int[] Pids)[] ServingGroups(string option) =>
+    [
+        .. option.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(group =>
+        {
+            var named = group.Split('=', 2);
+            var (name, pids) = named.Length == 2 ? (named[0], named[1]) : ("serving", group);
+            return (name, pids.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray());
+        }),
+    ];
 
     /// <summary>
-    /// Processor time of the serving processes and their children so far (Linux /proc): with the clients' own, the
-    /// time one request costs, which other work on a shared machine moves far less than the rate.
+    /// Processor time so far in milliseconds of this process, then of each serving group and its processes'
+    /// children (Linux /proc): per request, what other work on a shared machine moves far less than the rate.
     /// </summary>
-    private static TimeSpan ServingCpu()
+    private static double[] CpuByGroup()
     {
-        if (_servingPids.Length == 0 || !Directory.Exists("/proc"))
+        var totals = new double[_serving.Length + 1];
+        totals[0] = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        if (_serving.Length == 0 || !Directory.Exists("/proc"))
         {
-            return TimeSpan.Zero;
+            return totals;
         }
-        long ticks = 0;
         foreach (var dir in Directory.GetDirectories("/proc"))
         {
             if (!int.TryParse(Path.GetFileName(dir), out var pid))
@@ -202,9 +230,11 @@ internal static class ServerLoad
                 var stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 var parent = int.Parse(fields[1], CultureInfo.InvariantCulture);
-                if (_servingPids.Contains(pid) || _servingPids.Contains(parent))
+                var group = Array.FindIndex(_serving, g => g.Pids.Contains(pid) || g.Pids.Contains(parent));
+                if (group >= 0)
                 {
-                    ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                    // USER_HZ is 100 on Linux.
+                    totals[group + 1] += 10.0 * (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture));
                 }
             }
             catch (IOException)
@@ -212,8 +242,7 @@ internal static class ServerLoad
                 // The process ended meanwhile.
             }
         }
-        // USER_HZ is 100 on Linux.
-        return TimeSpan.FromMilliseconds(ticks * 10.0);
+        return totals;
     }
 
     private static string? Text(string[] args, string name)
@@ -228,7 +257,8 @@ internal static class ServerLoad
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    private sealed record Result(string Name, double PerSecond, double Limit, double Share, double P50, double P99, double Max, int Errors, double CoresBusy, double RsaShare);
+    private sealed record Result(string Name, double PerSecond, double Limit, double Share, double P50, double P99, double Max, int Errors, double CoresBusy, double RsaShare,
+        int Requests, double ElapsedMs, double RsaCpuMs, double[] CpuMsByGroup);
 
     /// <summary>Formats every log line as the console would, then drops it: the log's cost stays in the measurement.</summary>
     private sealed class FormattingSink : ILoggerProvider, ILogger

@@ -15,10 +15,11 @@ namespace GameServer.Envelope;
 /// </summary>
 /// <remarks>
 /// Replay guard: a wrapped key counts as served once the envelope around it has been read (pair unwrapped, text
-/// decrypted into members), before the handler runs, whatever the handler answers. It is marked by an insert that
-/// fails on a key already there, so of two copies sent at once only one is served; a served key is refused
-/// (<see cref="Refusals.Replayed"/>) for <see cref="GameServerOptions.LoginTokenLifetime"/>, before its text is
-/// even decrypted. A genuine client wraps its pair anew for every request and never sends a key twice.
+/// decrypted into members), before the handler runs, whatever the handler answers. It is marked, as soon as its pair
+/// unwraps, by an insert that fails on a key already there, so of two copies sent at once only one is served, and
+/// the mark is taken back when the text does not open; a served key is refused (<see cref="Refusals.Replayed"/>)
+/// for <see cref="GameServerOptions.LoginTokenLifetime"/>, before its text is even decrypted. One round trip to
+/// the store on the way of a genuine call. A genuine client wraps its pair anew for every request and never sends a key twice.
 /// </remarks>
 internal sealed partial class EnvelopeMiddleware(
     RequestDelegate next, EnvelopeKeys keys, IGameStore store, TimeProvider clock, IOptions<GameServerOptions> options,
@@ -96,21 +97,21 @@ internal sealed partial class EnvelopeMiddleware(
 
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var ct = context.RequestAborted;
-        // Before the text is decrypted: a served key answers alike whatever text comes with it.
-        if (await store.IsKeyServedAsync(call.KeyHash, now, ct))
+        var expiresAt = now + _servedKeyLifetime;
+        // The key is marked before the text is decrypted: a served key answers alike whatever text comes with it,
+        // and one insert decides between copies sent at once. A text that then does not open takes the mark back,
+        // so that only an envelope that was read counts as served.
+        if (!await store.MarkKeyServedAsync(call.KeyHash, expiresAt, now, ct))
         {
             await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
             return;
         }
         if (!EnvelopeReader.TryOpen(call, out var members))
         {
+            // Taken back even when the client has gone away, or its retry would count as a replay.
+            await store.UnmarkKeyServedAsync(call.KeyHash, expiresAt, CancellationToken.None);
             // The very answer of a key that does not unwrap: nothing tells how the text failed.
             await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status400BadRequest, Refusals.BadEnvelope);
-            return;
-        }
-        if (!await store.MarkKeyServedAsync(call.KeyHash, now + _servedKeyLifetime, now, ct))
-        {
-            await AnswerWriter.WriteRefusalAsync(context, StatusCodes.Status200OK, Refusals.Replayed);
             return;
         }
         context.Features.Set(new EnvelopeFeature(call.Pair, members));

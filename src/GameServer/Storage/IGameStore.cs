@@ -67,5 +67,11 @@ public interface IGameStore
     /// </summary>
     Task<bool> MarkKeyServedAsync(byte[] keyHash, long expiresAt, long now, CancellationToken ct);
 
+    /// <summary>
+    /// Takes back the mark that <see cref="MarkKeyServedAsync"/> made until <paramref name="expiresAt"/> for a key
+    /// whose request was then not served after all, so that the key can be served later.
+    /// </summary>
+    Task UnmarkKeyServedAsync(byte[] keyHash, long expiresAt, CancellationToken ct);
+
     Task SetDeviceIdAsync(long accountId, string uuid, CancellationToken ct);
 }

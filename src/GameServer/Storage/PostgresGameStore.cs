@@ -9,7 +9,8 @@ namespace GameServer.Storage;
 /// account's operations then run one after another whichever instance runs them, and the checks made after the
 /// lock hold until commit. Operations of different accounts never wait for each other. What spans accounts (a
 /// WeChat open id, a request key, a WeChat code) is decided by a unique key; an operation that loses such a race,
-/// or a deadlock, is run again from the start. Every statement is parameterised and prepared on first reuse.
+/// or a deadlock, is run again from the start. Every statement is parameterised, and kept prepared once a
+/// connection has run it a few times.
 /// </summary>
 public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDisposable, IAsyncDisposable
 {
@@ -28,6 +29,19 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
     public PostgresGameStore(string connectionString, TimeProvider? clock = null)
     {
         _clock = clock ?? TimeProvider.System;
+        var builder = Tuned(connectionString);
+        _databaseName = DescribeDatabase(builder);
+        _dataSource = NpgsqlDataSource.Create(builder);
+    }
+
+    /// <summary>
+    /// The connection string's settings, with the store's own where the string leaves them out: statements kept
+    /// prepared once a connection has run them a few times, and connections given back to the pool without
+    /// Npgsql's session reset.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The connection string cannot be read.</exception>
+    internal static NpgsqlConnectionStringBuilder Tuned(string connectionString)
+    {
         NpgsqlConnectionStringBuilder builder;
         try
         {
@@ -36,22 +50,35 @@ public sealed partial class PostgresGameStore : IGameStore, IStoreProbe, IDispos
         catch (ArgumentException e)
         {
             // Npgsql names the keyword or the form at fault, never the values (a password among them).
-            throw new InvalidOperationException($"the PostgreSQL connection string cannot be read: {e.Message}", e);
+            throw new InvalidOperationException($"the PostgreSQL connection string cannot be read: {e.Message}{UnknownKeywordHint(e)}", e);
         }
-        if (!builder.ContainsKey("Max Auto Prepare"))
+        // Npgsql's own ContainsKey is true for every keyword it knows, given or not: the plain parse tells which were given.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(Keyword).ToHashSet(StringComparer.Ordinal);
+        if (!given.Contains(Keyword(nameof(NpgsqlConnectionStringBuilder.MaxAutoPrepare))))
         {
             // The calls repeat a few dozen statement texts: each is parsed and planned once per connection.
             builder.MaxAutoPrepare = 64;
         }
-        if (!builder.ContainsKey("No Reset On Close"))
+        if (!given.Contains(Keyword(nameof(NpgsqlConnectionStringBuilder.NoResetOnClose))))
         {
             // Every operation takes a pooled connection and gives it back; the store sets no session state (its
             // advisory lock is the transaction's), so the reset Npgsql would send on each return only costs.
             builder.NoResetOnClose = true;
         }
-        _databaseName = DescribeDatabase(builder);
-        _dataSource = NpgsqlDataSource.Create(builder);
+        return builder;
     }
+
+    /// <summary>"Max Auto Prepare", "MaxAutoPrepare" and "max auto prepare" alike.</summary>
+    private static string Keyword(string name) => name.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
+
+    /// <summary>The pool's keywords as other drivers spell them are unknown to Npgsql: say how it spells them.</summary>
+    private static string UnknownKeywordHint(ArgumentException e) =>
+        e.InnerException is KeyNotFoundException
+            ? e.ParamName is { } name && name.Contains("pool size", StringComparison.OrdinalIgnoreCase)
+                ? " (Npgsql knows no such keyword; its pool sizes are \"Maximum Pool Size\" and \"Minimum Pool Size\")"
+                : " (Npgsql knows no such keyword)"
+            : "";
 
     /// <summary>"database D on HOST:PORT", without user or password: what a message may tell of the connection.</summary>
     public static string DescribeDatabase(NpgsqlConnectionStringBuilder builder) =>

@@ -30,4 +30,8 @@ public sealed partial class SqliteGameStore
                 ON CONFLICT (key_hash) DO UPDATE SET expires_at = excluded.expires_at WHERE served_keys.expires_at <= $now
                 """, ("$hash", keyHash), ("$expires", expiresAt), ("$now", now)).ExecuteNonQuery() == 1;
         }, ct);
+
+    public Task UnmarkKeyServedAsync(byte[] keyHash, long expiresAt, CancellationToken ct) => WriteAsync(session =>
+        session.Command("DELETE FROM served_keys WHERE key_hash = $hash AND expires_at = $expires",
+            ("$hash", keyHash), ("$expires", expiresAt)).ExecuteNonQuery(), ct);
 }

@@ -329,6 +329,23 @@ public sealed class GameStoreTests
     }
 
     [Theory, StoreKinds]
+    public async Task RequestKey_UnmarkedAfterItsMark_CanBeServed_WhileAnotherMarkStays(StoreKind kind)
+    {
+        await using var db = await TestDatabase.CreateAsync(kind);
+        var store = await db.OpenStoreAsync();
+        Assert.True(await store.MarkKeyServedAsync(Token(1), expiresAt: 1000, now: 0, default));
+        Assert.True(await store.MarkKeyServedAsync(Token(2), expiresAt: 1000, now: 0, default));
+
+        await store.UnmarkKeyServedAsync(Token(1), expiresAt: 1000, default);
+        // Not this mark's expiry: a later mark of the key, made after an earlier one expired, is not taken back.
+        await store.UnmarkKeyServedAsync(Token(2), expiresAt: 900, default);
+
+        Assert.False(await store.IsKeyServedAsync(Token(1), 500, default));
+        Assert.True(await store.MarkKeyServedAsync(Token(1), expiresAt: 1500, now: 500, default));
+        Assert.False(await store.MarkKeyServedAsync(Token(2), expiresAt: 1500, now: 500, default));
+    }
+
+    [Theory, StoreKinds]
     public async Task RequestKey_MarkedAtOnce_OnSeveralStores_IsServedOnce(StoreKind kind)
     {
         await using var db = await TestDatabase.CreateAsync(kind);
