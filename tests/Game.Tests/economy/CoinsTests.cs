@@ -121,6 +121,21 @@ public sealed class CoinsTests : ScreensTest
     }
 
     [Fact]
+    public void CounterGains_EveryFrame_AreShownWithoutAllocating()
+    {
+        void Frame()
+        {
+            Coins.add(1);
+            host.RunFrames(1);
+        }
+        for (var i = 0; i < 30; i++)
+            Frame();
+
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
+        Assert.Equal("120", CounterText); // a gain with sync on shows the server's count again
+    }
+
+    [Fact]
     public void FlyingCoin_LaunchedWhileTheCounterIsHidden_NeverLands()
     {
         var counter = Coins.config!.uiInstance!;
