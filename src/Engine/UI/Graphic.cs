@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -168,6 +169,23 @@ public abstract class Graphic : UIBehaviour
             }
         }
         return _mesh;
+    }
+
+    /// <summary>
+    /// Builds the triangles and their screen corners now, shown or not, at the scale its canvas has on this screen:
+    /// a pooled widget's first show then fills lists already grown to its size (call it with the widest content the
+    /// widget will show).
+    /// </summary>
+    public void Prewarm()
+    {
+        var root = canvas?.rootCanvas;
+        var scaler = root?.gameObject.GetComponent<CanvasScaler>();
+        var size = GameHost.Current?.ScreenSize;
+        var scale = scaler is { enabled: true } && size is { } s
+            ? scaler.ComputeScaleFactor(new Vector2(s.Width, s.Height))
+            : root?.scaleFactor ?? 1f;
+        var mesh = GetMesh(scale, []);
+        GetScreenVertices(mesh, rectTransform.localToWorldMatrix, canvasRendererColor);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine.Rendering;
 using Engine.Scene;
@@ -37,11 +36,18 @@ public class uiCurrencyInstance : MonoBehaviour
     [NonSerialized]
     public Vector3 vtSleep_pos_fly;
 
-    private WaitForSeconds? _landWait;
+    // The coins in flight, oldest first, each landing FlySeconds of game time after its launch (in launch order, as
+    // every flight lasts as long): timed in Update instead of a coroutine per coin, which a burst makes twenty of.
+    private readonly Queue<(Image fly, int number, double landAt, int launchFrame)> _inFlight = new(64);
+    // The second half of each pulse, made once per node: a burst pulses the counter once per coin.
+    private (Transform? node, Action? back) _iconPulse;
+    private (Transform? node, Action? back) _numberPulse;
+    private readonly Action _onFlyDone;
+
+    public uiCurrencyInstance() => _onFlyDone = pulse;
 
     protected override void Awake()
     {
-        _landWait = new WaitForSeconds(FlySeconds);
         ls_uiFly.Clear();
         if (uiFlyMoldRoot == null || uiFlyMold == null)
             return;
@@ -66,10 +72,10 @@ public class uiCurrencyInstance : MonoBehaviour
         fly.transform.position = new Vector3(screen.X, screen.Y, 0f);
         fly.gameObject.SetActive(true);
         Tweens.Kill(fly.transform);
-        fly.transform.TweenMove(icon.transform.position, FlySeconds).SetEase(Ease.InSine).OnComplete(pulse);
+        fly.transform.TweenMove(icon.transform.position, FlySeconds).SetEase(Ease.InSine).OnComplete(_onFlyDone);
         cur_fly_index = (cur_fly_index + 1) % ls_uiFly.Count;
         if (gameObject.activeInHierarchy)
-            StartCoroutine(land(fly, number));
+            _inFlight.Enqueue((fly, number, Time.timeAsDouble + FlySeconds, Time.frameCount));
     }
 
     public void showSum(int value)
@@ -78,9 +84,21 @@ public class uiCurrencyInstance : MonoBehaviour
             sumText.showTextUI(sunTrans, string.Format(CultureInfo.InvariantCulture, "+{0}", value));
     }
 
-    private IEnumerator land(Image fly, int number)
+    protected override void Update()
     {
-        yield return _landWait;
+        while (_inFlight.TryPeek(out var coin) && Time.frameCount > coin.launchFrame
+            && Time.timeAsDouble >= coin.landAt - 1e-9)
+        {
+            _inFlight.Dequeue();
+            land(coin.fly, coin.number);
+        }
+    }
+
+    // A hidden counter's coins never land, as a coroutine of a hidden object never resumes.
+    protected override void OnDisable() => _inFlight.Clear();
+
+    private void land(Image fly, int number)
+    {
         fly.gameObject.SetActive(false);
         fly.transform.position = vtSleep_pos_fly;
         fly.transform.localScale = Vector3.One;
@@ -90,14 +108,18 @@ public class uiCurrencyInstance : MonoBehaviour
     private void pulse()
     {
         if (icon != null)
-            pulse(icon.transform);
+            pulse(icon.transform, ref _iconPulse);
         if (number != null)
-            pulse(number.transform);
+            pulse(number.transform, ref _numberPulse);
     }
 
-    private static void pulse(Transform node)
+    private static void pulse(Transform node, ref (Transform? node, Action? back) cached)
     {
-        node.TweenScale(PulseScale, PulseSeconds).SetEase(Ease.InBounce)
-            .OnComplete(() => node.TweenScale(1f, PulseSeconds).SetEase(Ease.OutBounce));
+        if (cached.back is null || cached.node != node)
+            cached = (node, pulseBack(node));
+        node.TweenScale(PulseScale, PulseSeconds).SetEase(Ease.InBounce).OnComplete(cached.back);
     }
+
+    // Apart from pulse: a lambda there would make its closure on every call, made or not.
+    private static Action pulseBack(Transform node) => () => node.TweenScale(1f, PulseSeconds).SetEase(Ease.OutBounce);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CoreFramework;
 
 /// <summary>The coins (red-bag coins): the counter follows the server's count unless synchronisation is paused for a reward animation.</summary>
@@ -19,7 +18,7 @@ public class vcCoins : virtualCurrencyBase
         base.refreshUINumber();
         var text = _config?.uiInstance?.number;
         if (text != null)
-            text.text = string.Format(CultureInfo.InvariantCulture, "{0}", _number);
+            text.SetText("", _number);
     }
 
     /// <summary>Ignored while synchronisation is paused.</summary>

@@ -50,6 +50,21 @@ public class uiFlattingText : MonoBehaviour
         vtOri = transform.position;
     }
 
+    /// <summary>The widest gain a pooled text is laid out for before its first show.</summary>
+    public const int WidestGain = 99999;
+
+    /// <summary>
+    /// Lays the text out once, hidden, as "+<see cref="WidestGain"/>": its first show, on a landing's frame, then
+    /// lays out into lists of the right size and draws glyphs already rasterised.
+    /// </summary>
+    public void Prewarm()
+    {
+        resolve();
+        _textMesh?.SetText("+", WidestGain);
+        foreach (var graphic in GetComponentsInChildren<Graphic>(true))
+            graphic.Prewarm();
+    }
+
     /// <summary>Shows <paramref name="text"/> over the world object <paramref name="target"/> and follows it.</summary>
     public void showText(GameObject? target, string text)
     {

@@ -55,6 +55,7 @@ public class uiManager : Singleton<uiManager>
         {
             var text = Instantiate(flatTextTemplate, poolRoot);
             text.gameObject.SetActive(false);
+            text.Prewarm();
             _ls_flat_score.Add(text);
         }
     }

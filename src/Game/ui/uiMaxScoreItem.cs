@@ -1,4 +1,3 @@
-using System.Globalization;
 using CoreFramework;
 using Engine.Scene;
 using Engine.UI;
@@ -16,7 +15,7 @@ public class uiMaxScoreItem : MonoBehaviour
         set
         {
             if (textmaxScore != null)
-                textmaxScore.text = value.ToString(CultureInfo.InvariantCulture);
+                textmaxScore.SetText("", value);
         }
     }
 

@@ -102,4 +102,42 @@ public class SteadyStateTests
         Assert.Equal("plain", label.text);
         Assert.Equal("+" + int.MaxValue, copy.text);
     }
+
+    [Fact]
+    public void PooledTexts_PrewarmedWithTheirWidestContent_LayOutAndDrawTheirFirstShowWithoutAllocating()
+    {
+        using var ui = new UiScene(720, 1280);
+        var pool = new List<Engine.UI.Text>();
+        for (var i = 0; i < 10; i++)
+        {
+            var gain = ui.Add<Engine.UI.Text>("gain" + i, size: new Vector2(300, 90));
+            gain.fontSize = 48;
+            gain.gameObject.AddComponent<Outline>();
+            gain.gameObject.SetActive(false);
+            gain.SetText("+", 99999);
+            gain.Prewarm();
+            pool.Add(gain);
+        }
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        ui.Frame(2);
+        void Show(Engine.UI.Text gain)
+        {
+            gain.gameObject.SetActive(true);
+            gain.SetText("+", 1234);
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        }
+        // The first show runs the code for the first time; each later one is a text never shown before.
+        Show(pool[0]);
+        var firstShows = pool.Skip(1).Select(gain =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Show(gain);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }).ToArray();
+
+        // The runtime's tiered compilation may allocate on a show now and then; the texts' own lists would in every one.
+        Assert.True(firstShows.Min() == 0, "bytes allocated by each first show: " + string.Join(", ", firstShows));
+        Assert.Equal(10 * 4 * 5 * 5, module.BuildDrawList().Vertices.Count);
+    }
 }

@@ -1,5 +1,6 @@
 using CoreFramework;
 using Game.Tests.ui;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using UIFramework;
 
@@ -96,6 +97,42 @@ public sealed class CoinsTests : ScreensTest
         counter.cur_fly_index = counter.ls_uiFly.Count - 1;
         counter.createUIFly(System.Numerics.Vector3.Zero, 1);
         Assert.Equal(0, counter.cur_fly_index);
+    }
+
+    [Fact]
+    public void FlyingCoins_OneLaunchedEveryFrame_FlyLandAndPulseWithoutAllocating()
+    {
+        var counter = Coins.config!.uiInstance!;
+        // As in the game scene, where the coins fly.
+        host.GetOrAddModule<Engine.Tweening.TweeningModule>().Manager.RecycleInstances = true;
+        var landed = 0;
+        counter.valueChangeCallabck = n => landed += n;
+        void Frame()
+        {
+            counter.createUIFly(System.Numerics.Vector3.Zero, 1);
+            host.RunFrames(1);
+        }
+        // A second of flights, so that coins land (and the counter pulses) on every frame measured.
+        for (var i = 0; i < 120; i++)
+            Frame();
+        Assert.True(landed >= 60);
+
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
+    }
+
+    [Fact]
+    public void CounterGains_EveryFrame_AreShownWithoutAllocating()
+    {
+        void Frame()
+        {
+            Coins.add(1);
+            host.RunFrames(1);
+        }
+        for (var i = 0; i < 30; i++)
+            Frame();
+
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
+        Assert.Equal("120", CounterText); // a gain with sync on shows the server's count again
     }
 
     [Fact]

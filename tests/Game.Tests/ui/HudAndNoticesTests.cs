@@ -4,6 +4,7 @@ using Engine.Timing;
 using PondHop.Host;
 using PondHop.Network;
 using PondHop.Scenes;
+using PondHop.Tests.Shared;
 using SubSystem.Network;
 using UIFramework;
 
@@ -52,6 +53,23 @@ public sealed class HudAndNoticesTests : ScreensTest
         _eventManager.postEvent(eventType.RESTART_GAME);
         Assert.Equal(Color.white, Hud.padIndex.color);
         Assert.False(Hud.scoreEff.activeSelf);
+    }
+
+    [Fact]
+    public void BestScore_CountingUpEveryFrame_IsShownWithoutAllocating()
+    {
+        var best = manager.GetComponentInChildren<uiMaxScoreItem>()!;
+        var next = 100;
+        void Frame()
+        {
+            best.maxScore = next++;
+            host.RunFrames(1);
+        }
+        for (var i = 0; i < 30; i++)
+            Frame();
+
+        SteadyFrames.AssertARoundAllocatesNothing(Frame);
+        Assert.Equal((next - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), best.textmaxScore!.text);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class AutoPlayer : IDisposable
     private readonly List<double> _cpuMicros = new(1 << 16);
     private readonly List<long> _allocated = new(1 << 16);
     private readonly List<long> _landingFrameAllocated = new(1024);
+    private readonly List<long> _ordinaryLandingFrameAllocated = new(1024);
     private readonly List<long> _rewardFrameAllocated = new(1024);
     private readonly Stopwatch _watch = new();
 
@@ -42,6 +43,7 @@ public sealed class AutoPlayer : IDisposable
     private PadControl? _landedPad;
     private bool _failedNotice;
     private bool _eventfulFrame;
+    private bool _propTaken;
     private bool _warm;
     private int _runScore;
     private bool _attached;
@@ -427,6 +429,7 @@ public sealed class AutoPlayer : IDisposable
     {
         _landedPad = null;
         _eventfulFrame = false;
+        _propTaken = false;
         var landingAround = Animal is { landing: true };
         var before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
@@ -450,7 +453,11 @@ public sealed class AutoPlayer : IDisposable
             _rewardFrameAllocated.Add(allocated);
         }
         if (_landedPad != null)
+        {
             _landingFrameAllocated.Add(allocated);
+            if (!_propTaken)
+                _ordinaryLandingFrameAllocated.Add(allocated);
+        }
         else if (!_eventfulFrame && !landingAround && allocated > 0)
         {
             _summary.QuietFramesAllocating++;
@@ -486,6 +493,10 @@ public sealed class AutoPlayer : IDisposable
         });
         _eventManager.attachEvent(this, eventType.ANIMAL_JUMPING, _ => _eventfulFrame = true);
         _eventManager.attachEvent(this, eventType.iNextPadGen, _ => _eventfulFrame = true);
+        // A prop taken on landing opens the red bag screen, asks the server for the gift or changes the animal.
+        _eventManager.attachEvent(this, eventType.LPCOINST_TRIGGER, _ => _propTaken = true);
+        _eventManager.attachEvent(this, eventType.LPPADGIFT_GET, _ => _propTaken = true);
+        _eventManager.attachEvent(this, eventType.ANIMAL_CHANGE, _ => _propTaken = true);
     }
 
     private void Detach()
@@ -496,6 +507,9 @@ public sealed class AutoPlayer : IDisposable
         _eventManager.dettachEvent(this, eventType.SCORE_UPDATE);
         _eventManager.dettachEvent(this, eventType.ANIMAL_JUMPING);
         _eventManager.dettachEvent(this, eventType.iNextPadGen);
+        _eventManager.dettachEvent(this, eventType.LPCOINST_TRIGGER);
+        _eventManager.dettachEvent(this, eventType.LPPADGIFT_GET);
+        _eventManager.dettachEvent(this, eventType.ANIMAL_CHANGE);
     }
 
     private void Finish()
@@ -516,6 +530,13 @@ public sealed class AutoPlayer : IDisposable
             var landing = _landingFrameAllocated.Select(v => (double)v).ToArray();
             Array.Sort(landing);
             _summary.AllocatedBytesLandingFrameMedian = Percentile(landing, 0.5);
+        }
+        if (_ordinaryLandingFrameAllocated.Count > 0)
+        {
+            var ordinary = _ordinaryLandingFrameAllocated.Select(v => (double)v).ToArray();
+            Array.Sort(ordinary);
+            _summary.AllocatedBytesOrdinaryLandingFrameMedian = Percentile(ordinary, 0.5);
+            _summary.OrdinaryLandingFramesAllocating = ordinary.Count(v => v > 0);
         }
         if (RewardFrame != null && _rewardFrameAllocated.Count > 0)
         {

@@ -60,6 +60,12 @@ public sealed class AutoplaySummary
     public long AllocatedBytesQuietFramesMax { get; set; }
     public double AllocatedBytesLandingFrameMedian { get; set; }
 
+    /// <summary>Landing frames that took no prop (no red bag, gift or skin): their allocations' median.</summary>
+    public double AllocatedBytesOrdinaryLandingFrameMedian { get; set; }
+
+    /// <summary>Of the landing frames that took no prop, those that allocated.</summary>
+    public int OrdinaryLandingFramesAllocating { get; set; }
+
     /// <summary>Frames up to the first landing of a jump: left out of the figures (first use of code and pools).</summary>
     public int WarmupFrames { get; set; }
 
@@ -132,6 +138,8 @@ public sealed class AutoplaySummary
             w.WriteNumber("quietFramesAllocating", QuietFramesAllocating);
             w.WriteNumber("allocatedBytesQuietFramesMax", AllocatedBytesQuietFramesMax);
             w.WriteNumber("allocatedBytesLandingFrameMedian", AllocatedBytesLandingFrameMedian);
+            w.WriteNumber("allocatedBytesOrdinaryLandingFrameMedian", AllocatedBytesOrdinaryLandingFrameMedian);
+            w.WriteNumber("ordinaryLandingFramesAllocating", OrdinaryLandingFramesAllocating);
             w.WriteNumber("warmupFrames", WarmupFrames);
             w.WriteNumber("revives", Revives);
             if (Uploads is { } u)

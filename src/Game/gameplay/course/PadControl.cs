@@ -27,8 +27,11 @@ public class PadControl : MonoBehaviour
     private genDirection _direction;
     private levelPropsBase? _props;
     private bool _score_gained;
-    private Action? _riseDone;
+    // Made with the pad (a pool's copies are made at load), not on its first rise, which is a landing's frame.
+    private readonly Action _riseDone;
     private Action<PadControl>? _riseCallback;
+
+    public PadControl() => _riseDone = RiseDone;
 
     public PadControl? NextPad { get => _next_pad; set => _next_pad = value; }
 
@@ -85,19 +88,21 @@ public class PadControl : MonoBehaviour
     }
 
     /// <summary>
-    /// The completion of this pad's rise, made once per pad so that laying a pad does not allocate a closure:
+    /// The completion of this pad's rise, one per pad so that laying a pad does not allocate a closure:
     /// it makes the shadow and calls <paramref name="callback"/>.
     /// </summary>
     internal Action riseCompletion(Action<PadControl>? callback)
     {
         _riseCallback = callback;
-        return _riseDone ??= () =>
-        {
-            _shadow?.genShadow();
-            var done = _riseCallback;
-            _riseCallback = null;
-            done?.Invoke(this);
-        };
+        return _riseDone;
+    }
+
+    private void RiseDone()
+    {
+        _shadow?.genShadow();
+        var done = _riseCallback;
+        _riseCallback = null;
+        done?.Invoke(this);
     }
 
     /// <summary>Shrinks the landing volume towards the middle as the pad gets smaller, at a fixed world height.</summary>

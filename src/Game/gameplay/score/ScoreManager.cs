@@ -22,6 +22,13 @@ public class ScoreManager : SingletonComp<ScoreManager>
     private static readonly object s_ordinary = false;
     private static readonly object[] s_points = Enumerable.Range(0, 64).Select(static i => (object)i).ToArray();
 
+    /// <summary>Centre landings in a row whose points are boxed with the rule: a longer streak boxes each landing's points.</summary>
+    public const int BoxedStreak = 1024;
+
+    // The points of the k-th centre landing of a streak under the rule, boxed at load: a streak's points grow past the
+    // small ones above with every landing.
+    private object[] _streakPoints = [];
+
     private int _cur_score;
     private int _relive_count;
     private bool _new_score_posted;
@@ -48,6 +55,8 @@ public class ScoreManager : SingletonComp<ScoreManager>
         globalConfig = netConfigBase.getConfig<ncGloabalCfg>();
         if (scoreConfig == null)
             Debug.LogError("ScoreManager: no score rule, landings cannot score");
+        else
+            _streakPoints = boxStreak(scoreConfig);
     }
 
     protected override void OnEnable()
@@ -108,13 +117,31 @@ public class ScoreManager : SingletonComp<ScoreManager>
         if (centre)
             SoundManager.playSound("sfx_double_score");
         _cur_score += points;
-        _eventManager.postEvent(eventType.SCORE_ADD, (uint)points < (uint)s_points.Length ? s_points[points] : points);
+        _eventManager.postEvent(eventType.SCORE_ADD, boxed(points, centre ? doubleCount - 1 : -1));
         if (_cur_score > netConfigBase.MaxScore)
         {
             _new_score_posted = true;
             _eventManager.postEvent(eventType.NEW_MAXSCORE_UPDATE);
         }
         _eventManager.postEvent(eventType.SCORE_UPDATE, centre ? s_centre : s_ordinary);
+    }
+
+    private static object[] boxStreak(scoreSet rule)
+    {
+        var boxes = new object[BoxedStreak];
+        for (var k = 0; k < boxes.Length; k++)
+            boxes[k] = rule.scoreDouble + rule.scoreDoubleAdd * k;
+        return boxes;
+    }
+
+    // The points as the event's payload: a box made before, when the rule's streak or the small numbers have it.
+    private object boxed(int points, int streak)
+    {
+        if ((uint)points < (uint)s_points.Length)
+            return s_points[points];
+        if ((uint)streak < (uint)_streakPoints.Length && _streakPoints[streak] is int kept && kept == points)
+            return _streakPoints[streak];
+        return points;
     }
 
     private void onFailed(object? param) => doubleCount = 0;
