@@ -8,12 +8,8 @@ internal sealed unsafe partial class RaylibRenderer
     private const int MaxVerticesPerBatch = 3000;
 
     /// <summary>The canvases over everything, in screen pixels: UI y runs up from the bottom, raylib's 2D down from the top.</summary>
-    private void DrawUI(RenderModule scene)
+    private void DrawUI(UIDrawList list)
     {
-        var ui = scene.Host!.GetModule<UIModule>();
-        if (ui is null)
-            return;
-        var list = ui.BuildDrawList();
         if (list.Batches.Count == 0)
             return;
         var height = Raylib.GetScreenHeight();

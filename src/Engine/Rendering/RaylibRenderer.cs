@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -77,7 +78,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (_disposed)
             return;
         _scene = scene;
-        _cache.BeginFrame();
+        var ui = scene.Host!.GetModule<UIModule>()?.BuildDrawList();
+        // Frames under a covering UI do not age the scene's GPU copies: a long advertisement must not leave
+        // every mesh to be uploaded again on the frame it closes.
+        if (ui is not { CoversScreen: true })
+            _cache.BeginFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -87,10 +92,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 if (cam.targetTexture is not null && cam.cullingMask != 0)
                     RenderToTarget(cam);
             }
+            // Under a UI that paints the whole screen the cameras' pixels would all be painted over.
             var cleared = false;
             foreach (var cam in cameras)
             {
-                if (cam.targetTexture is null)
+                if (cam.targetTexture is null && ui is not { CoversScreen: true })
                 {
                     RenderCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clearAll: !cleared);
                     cleared = true;
@@ -98,7 +104,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             }
             if (!cleared)
                 Raylib.ClearBackground(RlColor.Black);
-            DrawUI(scene);
+            if (ui is not null)
+                DrawUI(ui);
             BeforePresent?.Invoke();
         }
         finally
