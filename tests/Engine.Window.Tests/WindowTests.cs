@@ -183,6 +183,50 @@ public class WindowTests
         Assert.True(Engine.Input.Input.GetMouseButton(0));
     }
 
+    /// <summary>
+    /// An opaque backdrop over the whole screen leaves nothing of the scene below it, and the renderer skips drawing
+    /// that scene; a backdrop that lets some of it through keeps it drawn. What is above the backdrop shows either way.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.85f)]
+    public void FullScreenBackdrop_ShowsTheSceneBelowOnlyAsMuchAsItLetsThrough(float alpha)
+    {
+        using var host = Open();
+        var cam = MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var red = Thing("Red", Primitives.Box(new Vector3(6, 6, 1)), new Color(1, 0, 0), Vector3.Zero);
+        red.GetComponent<MeshRenderer>()!.sharedMaterial!.shader = Shader.Unlit;
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var backdropColour = new Color(0.08f, 0.08f, 0.1f, alpha);
+        var backdrop = new GameObject("Backdrop", typeof(RectTransform)).AddComponent<Image>();
+        backdrop.rectTransform.SetParent(canvas.transform, false);
+        backdrop.rectTransform.anchorMin = Vector2.Zero;
+        backdrop.rectTransform.anchorMax = Vector2.One;
+        backdrop.rectTransform.sizeDelta = Vector2.Zero;
+        backdrop.color = backdropColour;
+        var label = new GameObject("Label", typeof(RectTransform)).AddComponent<Image>();
+        label.rectTransform.SetParent(canvas.transform, false);
+        label.rectTransform.sizeDelta = new Vector2(100, 100);
+        label.rectTransform.anchoredPosition = new Vector2(0, 300);
+        label.color = new Color(0, 1, 0);
+        host.RunFrames(2);
+
+        var shot = Screenshot.Take(host, alpha < 1 ? "backdrop-see-through" : "backdrop-opaque");
+
+        var centre = shot.At(ToVector2(cam.WorldToScreenPoint(red.transform.position)));
+        var expected = Color.Lerp(new Color(1, 0, 0), backdropColour with { a = 1 }, alpha);
+        Assert.True(Near(centre, expected, 0.03f), $"the scene below the backdrop is {centre}, expected {expected}: {shot.Path}");
+        var labelPixel = shot.At(UiScreenPoint(label));
+        Assert.True(Near(labelPixel, new Color(0, 1, 0), 0.03f), $"the label above the backdrop is {labelPixel}: {shot.Path}");
+    }
+
+    private static Vector2 UiScreenPoint(Component widget)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)widget.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
     [WindowFact]
     public void RenderTexture_ReadsBackUprightAtTheIconSize()
     {

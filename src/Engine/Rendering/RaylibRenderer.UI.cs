@@ -7,13 +7,12 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private const int MaxVerticesPerBatch = 3000;
 
+    // A plain-colour batch this large (in screens) is drawn without the texture fetch.
+    private const float PlainShaderMinScreens = 0.25f;
+
     /// <summary>The canvases over everything, in screen pixels: UI y runs up from the bottom, raylib's 2D down from the top.</summary>
-    private void DrawUI(RenderModule scene)
+    private void DrawUI(UIDrawList list)
     {
-        var ui = scene.Host!.GetModule<UIModule>();
-        if (ui is null)
-            return;
-        var list = ui.BuildDrawList();
         if (list.Batches.Count == 0)
             return;
         var height = Raylib.GetScreenHeight();
@@ -35,6 +34,12 @@ internal sealed unsafe partial class RaylibRenderer
             }
             var (textureId, flipV) = Resolve(batch.Texture);
             var end = batch.FirstIndex + batch.IndexCount;
+            // Changing the shader sends the vertices so far to GL, which a software renderer answers by finishing
+            // what is queued: worth it only where the texture fetch saved covers a good part of the screen.
+            var plain = batch.Texture.IsWhite && _uiPlain.Valid
+                && Area(vertices, indices, batch.FirstIndex, end) >= PlainShaderMinScreens * Raylib.GetScreenWidth() * height;
+            if (plain)
+                Raylib.BeginShaderMode(_uiPlain.Shader);
             for (var start = batch.FirstIndex; start < end; start += MaxVerticesPerBatch)
             {
                 var stop = Math.Min(end, start + MaxVerticesPerBatch);
@@ -53,12 +58,27 @@ internal sealed unsafe partial class RaylibRenderer
             // rlgl starts a new draw call on its own when the texture changes; the buffer goes to GL only when
             // the clip changes or at the end: every upload of a buffer still in use makes a software renderer
             // finish all the drawing queued so far.
+            if (plain)
+                Raylib.EndShaderMode();
             if (batch.Clipped)
                 Raylib.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static float Area(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, int first, int end)
+    {
+        var area = 0f;
+        for (var i = first; i + 2 < end; i += 3)
+        {
+            var a = vertices[indices[i]].position;
+            var b = vertices[indices[i + 1]].position;
+            var c = vertices[indices[i + 2]].position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
     }
 
     /// <summary>The GL texture of a UI batch, and whether its rows are stored top first (so v must be flipped).</summary>

@@ -1,4 +1,5 @@
 using Engine.Scene;
+using Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -23,6 +24,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _litShadow;
     private readonly ShaderProgram _waterShadow;
+    private readonly ShaderProgram _uiPlain;
     private RlMaterial _litMaterial;
     private RlMaterial _litPlainMaterial;
     private RlMaterial _waterMaterial;
@@ -55,6 +57,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _litShadowMaterial.Shader = _litShadow.Shader;
         _waterShadowMaterial = Raylib.LoadMaterialDefault();
         _waterShadowMaterial.Shader = _waterShadow.Shader;
+        _uiPlain = new ShaderProgram(Raylib.LoadShaderFromMemory(null, ShaderSources.UiPlainFragment));
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _softDisc = SpriteFactory.SoftDisc(64, Color.white, 0.25f, "Particle");
     }
@@ -77,7 +80,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (_disposed)
             return;
         _scene = scene;
-        _cache.BeginFrame();
+        var ui = scene.Host!.GetModule<UIModule>()?.BuildDrawList();
+        // Frames under a covering UI do not age the scene's GPU copies: a long advertisement must not leave
+        // every mesh to be uploaded again on the frame it closes.
+        if (ui is not { CoversScreen: true })
+            _cache.BeginFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -87,10 +94,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 if (cam.targetTexture is not null && cam.cullingMask != 0)
                     RenderToTarget(cam);
             }
+            // Under a UI that paints the whole screen the cameras' pixels would all be painted over.
             var cleared = false;
             foreach (var cam in cameras)
             {
-                if (cam.targetTexture is null)
+                if (cam.targetTexture is null && ui is not { CoversScreen: true })
                 {
                     RenderCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clearAll: !cleared);
                     cleared = true;
@@ -98,7 +106,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             }
             if (!cleared)
                 Raylib.ClearBackground(RlColor.Black);
-            DrawUI(scene);
+            if (ui is not null)
+                DrawUI(ui);
             BeforePresent?.Invoke();
         }
         finally
@@ -323,7 +332,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow])
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow, _uiPlain])
         {
             if (p.Valid)
                 Raylib.UnloadShader(p.Shader);

@@ -192,4 +192,21 @@ internal static class ShaderSources
             finalColor = vec4(0.0, 0.0, 0.0, s);
         }
         """;
+
+    /// <summary>
+    /// The UI's plain-colour quads (raylib's own vertex shader): the default UI shader's colour without its texture
+    /// fetch, which a software rasteriser pays on every pixel even for its one white texel.
+    /// </summary>
+    public const string UiPlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
 }

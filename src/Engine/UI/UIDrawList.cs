@@ -12,16 +12,25 @@ public sealed class UIDrawList
     private readonly List<int> _indices = [];
     private readonly List<UIDrawBatch> _batches = [];
     private readonly List<Component> _scratch = [];
+    private Vector2 _screen;
 
     public IReadOnlyList<UIVertex> Vertices => _vertices;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UIDrawBatch> Batches => _batches;
 
-    internal void Build(CanvasModel model)
+    /// <summary>
+    /// Whether an opaque plain-colour graphic covers the whole screen (an ad's backdrop): the list then starts with
+    /// the topmost such graphic, since nothing drawn before it (the cameras' scene, the canvases below) can show.
+    /// </summary>
+    public bool CoversScreen { get; private set; }
+
+    internal void Build(CanvasModel model, Vector2 screen)
     {
         _vertices.Clear();
         _indices.Clear();
         _batches.Clear();
+        CoversScreen = false;
+        _screen = screen;
         var order = model.GroupOrder;
         for (var o = 0; o < order.Count; o++)
         {
@@ -69,6 +78,73 @@ public sealed class UIDrawList
         return true;
     }
 
+    /// <summary>
+    /// Whether the graphic paints every pixel of the screen with an opaque plain colour: untextured, every vertex
+    /// opaque, unclipped (or clipped to at least the screen), and triangles that exactly fill one rectangle
+    /// containing the screen. Anything less (a texture's soft edge, a tint of 0.99, a rotated or rounded panel) is
+    /// not a cover, and what lies below it is drawn.
+    /// </summary>
+    private bool CoversWholeScreen(VertexHelper mesh, List<UIVertex> screen, in CanvasModel.Entry e)
+    {
+        const float opaque = 1f - 0.5f / 255f;
+        if (_screen.X <= 0 || _screen.Y <= 0)
+            return false;
+        foreach (var run in mesh.Runs)
+        {
+            if (!run.Texture.IsWhite)
+                return false;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in screen)
+        {
+            if (v.color.a < opaque)
+                return false;
+            min = Vector2.Min(min, new Vector2(v.position.X, v.position.Y));
+            max = Vector2.Max(max, new Vector2(v.position.X, v.position.Y));
+        }
+        if (min.X > 0 || min.Y > 0 || max.X < _screen.X || max.Y < _screen.Y)
+            return false;
+        if (e.Clipped && (e.Clip.xMin > 0 || e.Clip.yMin > 0 || e.Clip.xMax < _screen.X || e.Clip.yMax < _screen.Y))
+            return false;
+        // Every corner on the bounding rectangle: the triangles are halves of it, cut along a diagonal. The two
+        // diagonals cut it into four quarters, and a quarter is either inside one of the triangles or uncovered.
+        foreach (var v in screen)
+        {
+            if (!Near(v.position.X, min.X) && !Near(v.position.X, max.X) || !Near(v.position.Y, min.Y) && !Near(v.position.Y, max.Y))
+                return false;
+        }
+        foreach (var q in s_quarterPoints)
+        {
+            if (!Covered(min + (max - min) * q, mesh.Indices, screen))
+                return false;
+        }
+        return true;
+
+        static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
+    }
+
+    // One point inside each quarter the rectangle's diagonals make (bottom, left, top, right), as fractions of it.
+    private static readonly Vector2[] s_quarterPoints = [new(0.375f, 0.125f), new(0.125f, 0.375f), new(0.625f, 0.875f), new(0.875f, 0.625f)];
+
+    private static bool Covered(Vector2 p, List<int> indices, List<UIVertex> screen)
+    {
+        for (var i = 0; i + 2 < indices.Count; i += 3)
+        {
+            var a = screen[indices[i]].position;
+            var b = screen[indices[i + 1]].position;
+            var c = screen[indices[i + 2]].position;
+            var d1 = Cross(a, b, p);
+            var d2 = Cross(b, c, p);
+            var d3 = Cross(c, a, p);
+            if ((d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0))
+                return true;
+        }
+        return false;
+
+        static float Cross(Vector3 a, Vector3 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+    }
+
     private void Add(in CanvasModel.Entry e)
     {
         var g = e.Graphic;
@@ -86,6 +162,13 @@ public sealed class UIDrawList
         var screen = g.GetScreenVertices(mesh, matrix, new Color(tint.r, tint.g, tint.b, tint.a * e.Alpha));
         if (Invisible(screen))
             return;
+        if (CoversWholeScreen(mesh, screen, e))
+        {
+            _vertices.Clear();
+            _indices.Clear();
+            _batches.Clear();
+            CoversScreen = true;
+        }
         var baseVertex = _vertices.Count;
         _vertices.AddRange(screen);
         var runs = mesh.Runs;

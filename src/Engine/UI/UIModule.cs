@@ -75,7 +75,7 @@ internal sealed class UIModule : EngineModule
     public UIDrawList BuildDrawList()
     {
         UpdateCanvases();
-        _drawList.Build(_model);
+        _drawList.Build(_model, ScreenSize);
         return _drawList;
     }
 

@@ -65,6 +65,63 @@ public class DrawListTests
         Assert.Contains("pressArea:Click", recorder.Log);
     }
 
+    public enum Backdrop { Opaque, AlmostOpaque, Textured, Rounded, SmallerThanTheScreen, Rotated, ClippedToAView, OneHalfOnly }
+
+    /// <summary>
+    /// An opaque plain backdrop over the whole screen hides what lies below it (the scene, the canvases below): the
+    /// list starts at it. Anything that lets a pixel of what is below show keeps everything below drawn.
+    /// </summary>
+    [Theory]
+    [InlineData(Backdrop.Opaque, true)]
+    [InlineData(Backdrop.AlmostOpaque, false)]
+    [InlineData(Backdrop.Textured, false)]
+    [InlineData(Backdrop.Rounded, false)]
+    [InlineData(Backdrop.SmallerThanTheScreen, false)]
+    [InlineData(Backdrop.Rotated, false)]
+    [InlineData(Backdrop.ClippedToAView, false)]
+    [InlineData(Backdrop.OneHalfOnly, false)]
+    public void FullScreenBackdrop_HidesWhatIsBelow_OnlyWhenNothingBelowCanShow(Backdrop kind, bool covers)
+    {
+        using var ui = new UiScene();
+        ui.Add<Image>("below", size: new Vector2(100, 50));
+        Engine.Scene.Transform parent = ui.Root;
+        if (kind == Backdrop.ClippedToAView)
+            parent = ui.Add<RectMask2D>("view", size: new Vector2(700, 1300)).transform;
+        var backdrop = ui.Add<Image>("backdrop", parent, size: new Vector2(kind == Backdrop.SmallerThanTheScreen ? 749 : 800, 1400));
+        backdrop.color = new Color(0.08f, 0.08f, 0.1f, kind == Backdrop.AlmostOpaque ? 0.99f : 1f);
+        if (kind == Backdrop.Textured)
+            backdrop.sprite = SpriteFactory.RoundedRect(40, 40, 1, Color.white);
+        if (kind == Backdrop.Rounded)
+            backdrop.cornerRadius = 30;
+        if (kind == Backdrop.Rotated)
+            backdrop.rectTransform.localEulerAngles = new Vector3(0, 0, 2);
+        if (kind == Backdrop.OneHalfOnly)
+            backdrop.gameObject.AddComponent<FirstTriangleTwice>();
+        ui.Add<Image>("above", size: new Vector2(60, 60)).color = new Color(1, 0, 0, 0.5f);
+
+        var list = Draw(ui);
+
+        Assert.Equal(covers, list.CoversScreen);
+        var belowDrawn = list.Vertices.Any(v => v.color == Color.white);
+        Assert.Equal(!covers, belowDrawn);
+        Assert.Contains(list.Vertices, v => v.color == new Color(1, 0, 0, 0.5f));
+    }
+
+    /// <summary>A mesh modifier that draws the first half of a quad twice instead of both halves.</summary>
+    private sealed class FirstTriangleTwice : Engine.Scene.MonoBehaviour, IMeshModifier
+    {
+        public void ModifyMesh(VertexHelper vh)
+        {
+            var indices = vh.Indices;
+            for (var i = 3; i + 2 < indices.Count; i += 3)
+            {
+                indices[i] = indices[0];
+                indices[i + 1] = indices[1];
+                indices[i + 2] = indices[2];
+            }
+        }
+    }
+
     [Fact]
     public void RadialFill_Clockwise_FromTheBottom_FirstCoversTheLowerLeft()
     {
