@@ -32,7 +32,7 @@ public sealed class CommandLineOptions
         Value("quit-after", "S", "quit S seconds after start",
             (o, v) => o.QuitAfter = ParseDouble("quit-after", v, 0, double.MaxValue)),
         Value("generate-icons", "DIR", "render the animal icons into DIR and exit", (o, v) => o.GenerateIcons = v),
-        Flag("fast-start", "skip the loading screen's waits (short preload pages, no splash countdown)", o => o.FastStart = true),
+        Flag("fast-start", "skip the loading screen's waits (preload pages and bar steps, the splash countdown)", o => o.FastStart = true),
         Flag("report-fps", "log the frame rate", o => o.ReportFps = true),
         Flag("report-startup", "log when each step of the start-up ended, in ms from the process start", o => o.ReportStartUp = true),
         Value("data-dir", "DIR", "keep the save file and the embedded server's data in DIR", (o, v) => o.DataDir = v),

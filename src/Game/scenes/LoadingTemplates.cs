@@ -19,7 +19,7 @@ public static class LoadingTemplates
     public static readonly Color LilyDark = Color.FromHex("#3E9E4C");
 
     public static uiCanvas_Loading LoadingScreen(Transform? parent, float pageSeconds, bool startButton = true,
-        float stepSeconds = uiCanvas_Loading.StepSeconds)
+        float stepSeconds = uiCanvas_Loading.StepSeconds, bool fillAtOnce = false)
     {
         var go = Widgets.Canvas(nameof(uiCanvas_Loading), parent, LoadingOrder);
         // Built asleep: the screen wakes with its parts in place.
@@ -57,6 +57,7 @@ public static class LoadingTemplates
         var loading = go.AddComponent<uiCanvas_Loading>();
         loading._pre_loading = pages;
         loading.SecondsPerStep = stepSeconds;
+        loading.FillAtOnce = fillAtOnce;
         loading._progress = progress.gameObject;
         loading._img_progress = barImage;
         loading._text_info = info;

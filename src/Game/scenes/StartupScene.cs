@@ -14,17 +14,15 @@ public static class StartupScene
 {
     public const string SceneName = "firstScene";
 
-    /// <summary>Seconds each preload page takes to fade; a fast start shortens them.</summary>
+    /// <summary>Seconds each preload page takes to fade.</summary>
     public const float PageSeconds = 1.4f;
 
-    public const float FastPageSeconds = 0.1f;
-
-    /// <summary>A fast start steps the loading bar every frame instead of every 0.02 s.</summary>
-    public const float FastStepSeconds = 0f;
+    /// <summary>A fast start shows each page for no wait and fills the loading bar as soon as the game scene is in.</summary>
+    public const float FastPageSeconds = 0f;
 
     private static string s_rsaPublicKey = "";
     private static float s_pageSeconds = PageSeconds;
-    private static float s_stepSeconds = uiCanvas_Loading.StepSeconds;
+    private static bool s_fastStart;
 
     /// <summary>Registers this scene and the game scene. The server manager's settings go into its template.</summary>
     public static void Register(string serverURL, string rsaPublicKey, bool fastStart = false)
@@ -32,7 +30,7 @@ public static class StartupScene
         ServerCommuManager.serverURL = serverURL;
         s_rsaPublicKey = rsaPublicKey;
         s_pageSeconds = fastStart ? FastPageSeconds : PageSeconds;
-        s_stepSeconds = fastStart ? FastStepSeconds : uiCanvas_Loading.StepSeconds;
+        s_fastStart = fastStart;
         SceneManager.RegisterScene(SceneName, Build);
         GameScene.Register();
     }
@@ -42,7 +40,7 @@ public static class StartupScene
     {
         s_rsaPublicKey = "";
         s_pageSeconds = PageSeconds;
-        s_stepSeconds = uiCanvas_Loading.StepSeconds;
+        s_fastStart = false;
     }
 
     public static void Build(Scene scene)
@@ -84,7 +82,7 @@ public static class StartupScene
 
         // Its loading routine runs on after the game scene has replaced this one.
         if (uiCanvas_Loading.Instance == null)
-            Object.DontDestroyOnLoad(LoadingTemplates.LoadingScreen(null, s_pageSeconds, stepSeconds: s_stepSeconds).gameObject);
+            Object.DontDestroyOnLoad(LoadingTemplates.LoadingScreen(null, s_pageSeconds, fillAtOnce: s_fastStart).gameObject);
         new GameObject(nameof(callLoading)).AddComponent<callLoading>();
     }
 }

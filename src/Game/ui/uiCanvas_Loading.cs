@@ -33,8 +33,14 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     public Text? _text_info;
     public Button? _btnStart;
 
-    /// <summary>Real seconds between steps of the bar; 0 steps every frame (a fast start).</summary>
+    /// <summary>Real seconds between steps of the bar; 0 steps every frame.</summary>
     public float SecondsPerStep = StepSeconds;
+
+    /// <summary>
+    /// A fast start: the bar shows the load's own progress and is full in the frame the scene is in, instead of
+    /// stepping up to it.
+    /// </summary>
+    public bool FillAtOnce;
 
     [NonSerialized]
     public AsyncOperation? asyncLoad;
@@ -91,6 +97,16 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
 
     public void LoadGame()
     {
+        // On screen first: pages of no wait end, and the load may start, within this call.
+        gameObject.SetActive(true);
+        _progress?.SetActive(true);
+        _img_progress?.gameObject.SetActive(false);
+        _btnStart?.gameObject.SetActive(false);
+        if (_text_info != null)
+        {
+            _text_info.gameObject.SetActive(true);
+            _text_info.text = "加载中";
+        }
         if (_first_loading)
         {
             // Read before the pages: the login running beside them stores a first-time player's id too.
@@ -103,20 +119,18 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
             else
                 MainThread.Post(finishPages);
         }
-        gameObject.SetActive(true);
-        _progress?.SetActive(true);
-        _img_progress?.gameObject.SetActive(false);
-        _btnStart?.gameObject.SetActive(false);
-        if (_text_info != null)
-        {
-            _text_info.gameObject.SetActive(true);
-            _text_info.text = "加载中";
-        }
     }
 
     private void fadePage(int index)
     {
         var page = _pre_loading[index];
+        if (page.fadeObject != null && page.duration <= 0f)
+        {
+            // A page of no wait (a fast start) ends where its fade would, at once.
+            page.fadeObject.alpha = 0f;
+            onPreloadStep();
+            return;
+        }
         if (page.fadeObject == null)
         {
             MainThread.Post(onPreloadStep);
@@ -191,9 +205,24 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
                 Time.timeScale = 0f;
                 yield return null;
             }
+            if (FillAtOnce)
+            {
+                if (!asyncLoad.isDone)
+                {
+                    draw(r);
+                    yield return null;
+                }
+                continue;
+            }
             draw(p);
             p += ProgressStep;
             yield return _step_wait;
+        }
+        if (FillAtOnce)
+        {
+            draw(1f);
+            sceneReady();
+            yield break;
         }
         // Steps of 0.05 add up to a hair over 1 in floats: without the tolerance the bar would stop at 95%.
         while (p <= 1f + 1e-4f)

@@ -40,10 +40,10 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
     }
 
     // The SDK id goes in once the progress store has opened, before the server manager's first frame.
-    private void StartFirstScene(string serverUrl, string sdkId)
+    private void StartFirstScene(string serverUrl, string sdkId, bool fastStart = true)
     {
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        StartupScene.Register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart: true);
+        StartupScene.Register(serverUrl, RSAAlgorithm.importPemPublicKey(_server.PublicKeyPem), fastStart);
         Debug.logEnabled = true;
         SceneManager.LoadScene(StartupScene.SceneName);
         Debug.logEnabled = true;
@@ -65,6 +65,10 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         Assert.Equal(0f, Time.timeScale);
         Assert.False(uiManager.Instance!.canvas_neterror!.gameObject.activeSelf);
         Assert.NotNull(virtualCurrencyManager.Instance!.Coins);
+        // Every step of the loading screen done: the pages, the login with its tables, the bar full.
+        Assert.True(l.preloadingComplete && l.initComplete);
+        Assert.Equal("加载中100.0%", l._text_info!.text);
+        Assert.NotNull(netConfigBase.getConfig<netDMPCfg>());
 
         Press(uiCanvas_Loading.Instance!._btnStart!);
         Assert.Equal(1f, Time.timeScale);
@@ -83,6 +87,32 @@ public sealed class FirstSceneTests : NetTestBase, IClassFixture<ReferenceServer
         Assert.Equal(["uid", "loginToken", "score", "relive", "type"], upload.Members.Select(m => m.name));
         Assert.Equal(("relive", score.ReliveLimit.ToString(CultureInfo.InvariantCulture)), upload.Members[3]);
         Assert.Equal(("type", "1"), upload.Members[4]);
+    }
+
+    // Frames of 1/60 s. A player's start keeps its pacing: three pages of 1.4 s, then twenty bar steps of 0.02 s
+    // (two frames each); a fast start waits for neither, only for the load's own frames.
+    [Theory]
+    [InlineData(false, 3 * 84, 40)]
+    [InlineData(true, 0, 0)]
+    public void StartUp_FastOrNot_PagesAndBarTakeTheirFrames(bool fastStart, int pageFrames, int barFrames)
+    {
+        StartFirstScene(_server.BaseUrl, "sdk-screens-4", fastStart);
+        var l = uiCanvas_Loading.Instance!;
+        var toPagesDone = 1;
+        var loadToButton = 0;
+        Assert.True(Pump(() =>
+        {
+            if (!l.preloadingComplete)
+                toPagesDone++;
+            if (l.loadingStarted && !l.startReady)
+                loadToButton++;
+            return l.startReady;
+        }), AllLog);
+
+        Assert.InRange(toPagesDone, pageFrames, pageFrames + 2);
+        // The background load itself takes a few frames, fast or not.
+        Assert.InRange(loadToButton, barFrames, barFrames + 8);
+        Assert.Equal("加载中100.0%", l._text_info!.text);
     }
 
     [Fact]

@@ -125,10 +125,10 @@ public sealed class LoadingScreenTests : GameSceneTest
         Assert.NotNull(uiManager.Instance);
     }
 
-    // Frames of 1/60 s: a 0.02 s step spans two of them; a fast start's zero-length step is one frame.
+    // Frames of 1/60 s: a 0.02 s step spans two of them; a zero-length step is one frame.
     [Theory]
     [InlineData(uiCanvas_Loading.StepSeconds, 2)]
-    [InlineData(StartupScene.FastStepSeconds, 1)]
+    [InlineData(0f, 1)]
     public void Bar_OnceTheSceneIsIn_FillsInStepsOfFiveAtTheStepPace(float stepSeconds, int framesPerStep)
     {
         Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
@@ -157,6 +157,49 @@ public sealed class LoadingScreenTests : GameSceneTest
                 Assert.True(framesPerStep == filling[i].frame - filling[i - 1].frame, string.Join(" ", filling));
         }
         Assert.Equal(100f, filling[^1].percent);
+    }
+
+    [Fact]
+    public void FastStart_PagesShowForNoWait_AndTheBarIsFullInTheFrameTheSceneIsIn()
+    {
+        Engine.Scene.Object.DestroyImmediate(uiCanvas_Loading.Instance!.gameObject);
+        var screen = LoadingTemplates.LoadingScreen(uiManager.Instance!.transform, StartupScene.FastPageSeconds, fillAtOnce: true);
+        var watches = screen._pre_loading.Select(p => p.targetRoot!.AddComponent<PageWatch>()).ToList();
+
+        screen.LoadGame();
+        Assert.True(screen.preloadingComplete);
+        // Each page was shown in turn and ended, as with a wait.
+        Assert.All(watches, w => Assert.Equal((1, 1), (w.Shown, w.Ended)));
+        Assert.All(screen._pre_loading, p => Assert.False(p.targetRoot!.activeSelf));
+        Assert.All(screen._pre_loading, p => Assert.Equal(0f, p.fadeObject!.alpha));
+
+        _eventManager.postEvent(eventType.SERVER_INIT_COMPLETE);
+        Assert.True(screen.loadingStarted);
+        var frames = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            frames++;
+            var text = screen._text_info!.text;
+            if (!screen.startReady && text.EndsWith('%'))
+                Assert.True(float.Parse(text[3..^1], CultureInfo.InvariantCulture) <= screen.asyncLoad!.progress * 100f + 0.01f, text);
+            return screen.startReady;
+        }, 100));
+        // The load's own frames (three) and its activation; a stepped bar would take twenty frames more.
+        Assert.InRange(frames, 1, 6);
+        Assert.Equal("加载中100.0%", screen._text_info!.text);
+        Assert.Equal(screen._size.X, screen._img_progress!.rectTransform.sizeDelta.X);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    private sealed class PageWatch : MonoBehaviour
+    {
+        public int Shown;
+        public int Ended;
+
+        protected override void OnEnable() => Shown++;
+
+        protected override void OnDisable() => Ended++;
     }
 
     [Fact]
