@@ -11,6 +11,11 @@ public sealed class GameMetrics
 {
     public const string MeterName = "PondHop.GameServer";
 
+    // Seconds: without them the exporter's default boundaries (0, 5, 10, ... 10000, meant for milliseconds) put
+    // every call in its first bucket.
+    private static readonly double[] CallBuckets = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10];
+    private static readonly double[] RsaBuckets = [0.0001, 0.00025, 0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1];
+
     private readonly Histogram<double> _calls;
     private readonly Histogram<double> _rsa;
     private readonly Histogram<double> _database;
@@ -20,9 +25,12 @@ public sealed class GameMetrics
     public GameMetrics(IMeterFactory meters)
     {
         var meter = meters.Create(MeterName);
-        _calls = meter.CreateHistogram<double>("gameserver.call.duration", "s", "Calls by path and answer code, with their time");
-        _rsa = meter.CreateHistogram<double>("gameserver.rsa.duration", "s", "RSA unwraps of the request key");
-        _database = meter.CreateHistogram<double>("gameserver.database.duration", "s", "Store operations, from waiting for a connection to the commit");
+        _calls = meter.CreateHistogram<double>("gameserver.call.duration", "s", "Calls by path and answer code, with their time",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = CallBuckets });
+        _rsa = meter.CreateHistogram<double>("gameserver.rsa.duration", "s", "RSA unwraps of the request key",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = RsaBuckets });
+        _database = meter.CreateHistogram<double>("gameserver.database.duration", "s", "Store operations, from waiting for a connection to the commit",
+            advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = CallBuckets });
         _coins = meter.CreateCounter<long>("gameserver.coins.issued", "{coin}", "Coins added to accounts, by cause");
         _withdrawals = meter.CreateCounter<long>("gameserver.withdrawals", "{withdrawal}", "Withdrawals asked for, by state");
     }

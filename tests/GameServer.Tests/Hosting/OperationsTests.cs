@@ -67,6 +67,11 @@ public sealed class OperationsTests
         Assert.Matches(@"gameserver_withdrawals_total\{[^}]*state=""refused""[^}]*\} 1", text);
         Assert.Matches(@"gameserver_rsa_duration_seconds_count\{[^}]*\} 3", text);
         Assert.Matches(@"gameserver_database_duration_seconds_count\{[^}]*\} [1-9]", text);
+        // Latencies in seconds: buckets of milliseconds, not the defaults' 0, 5, 10, ... seconds.
+        foreach (var histogram in new[] { "call", "rsa", "database" })
+        {
+            Assert.Matches($@"gameserver_{histogram}_duration_seconds_bucket\{{[^}}]*le=""0\.00[0-9]+""\}}", text);
+        }
         Assert.Matches(@"http_server_request_duration_seconds_bucket\{[^}]*http_route=""/User/reward""", text);
         Assert.DoesNotContain(client.SdkUserId, text);
         Assert.DoesNotContain(client.LoginToken, text);
