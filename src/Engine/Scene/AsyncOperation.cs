@@ -34,6 +34,8 @@ public sealed class AsyncOperation : CustomYieldInstruction
 
     internal bool Immediate { get; init; }
 
+    internal bool Paced { get; init; } = true;
+
     /// <summary>Raised once when done; a handler added after that is called at once.</summary>
     public event Action<AsyncOperation>? completed
     {

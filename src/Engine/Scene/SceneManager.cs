@@ -43,6 +43,13 @@ public static class SceneManager
     /// <exception cref="ArgumentException">No scene of that name is registered.</exception>
     public static AsyncOperation LoadSceneAsync(string name) => Runtime.LoadSceneAsync(name);
 
+    /// <summary>
+    /// As <see cref="LoadSceneAsync(string)"/>; unpaced, the load is at 0.9 at once instead of rising over a few
+    /// frames (the scene is built at activation either way), so it can be activated at the end of this frame.
+    /// </summary>
+    /// <exception cref="ArgumentException">No scene of that name is registered.</exception>
+    public static AsyncOperation LoadSceneAsync(string name, bool paced) => Runtime.LoadSceneAsync(name, paced);
+
     public static Scene GetActiveScene() => Runtime.ActiveScene;
 
     private static SceneRuntime Runtime => Object.RequireHost().SceneRuntime;

@@ -5,7 +5,10 @@ internal sealed partial class SceneRuntime
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<AsyncOperation> _loads = new();
 
-    /// <summary>Frames a background load takes to reach 0.9 (default 3).</summary>
+    /// <summary>
+    /// Frames a paced background load takes to reach 0.9 (default 3). The scene is built at activation, so these
+    /// frames load nothing: they only let a progress bar rise.
+    /// </summary>
     public int LoadFrames { get; set; } = 3;
 
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -35,10 +38,12 @@ internal sealed partial class SceneRuntime
         ActivateScene(name);
     }
 
-    public AsyncOperation LoadSceneAsync(string name)
+    public AsyncOperation LoadSceneAsync(string name, bool paced = true)
     {
         CheckRegistered(name);
-        var op = new AsyncOperation(name);
+        var op = new AsyncOperation(name) { Paced = paced };
+        if (!paced)
+            op.progress = 0.9f;
         _loads.Add(op);
         return op;
     }
@@ -54,12 +59,13 @@ internal sealed partial class SceneRuntime
         var op = _loads[0];
         if (!op.Immediate)
         {
-            if (op.FramesLoading < LoadFrames)
+            var frames = op.Paced ? LoadFrames : 0;
+            if (op.FramesLoading < frames)
             {
                 op.FramesLoading++;
-                op.progress = 0.9f * op.FramesLoading / Math.Max(1, LoadFrames);
+                op.progress = 0.9f * op.FramesLoading / Math.Max(1, frames);
             }
-            if (op.FramesLoading < LoadFrames || !op.allowSceneActivation)
+            if (op.FramesLoading < frames || !op.allowSceneActivation)
                 return;
         }
         _loads.RemoveAt(0);

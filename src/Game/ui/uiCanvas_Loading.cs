@@ -179,7 +179,8 @@ public class uiCanvas_Loading : SingletonComp<uiCanvas_Loading>
     {
         if (!_preloading_complete || !_init_complete || _loading_start)
             return;
-        asyncLoad = SceneManager.LoadSceneAsync(GameSceneName);
+        // A bar filled at once has no steps to show, so the load need not rise over frames either.
+        asyncLoad = SceneManager.LoadSceneAsync(GameSceneName, paced: !FillAtOnce);
         asyncLoad.allowSceneActivation = false;
         StartCoroutine(loading());
         _loading_start = true;

@@ -36,6 +36,49 @@ public class SceneLoadTests
         Assert.Equal(2, completed);
     }
 
+    // A paced load rises over the engine's three frames; an unpaced one is held at 0.9 from the start and, once
+    // allowed, is in at the end of the frame it was asked in.
+    [Theory]
+    [InlineData(true, 0f, 3)]
+    [InlineData(false, 0.9f, 1)]
+    public void AsyncLoad_Paced_RisesOverFrames_Unpaced_IsInAtTheEndOfItsFrame(bool paced, float progressAtOnce, int framesToActivation)
+    {
+        using var host = new HeadlessHost();
+        SceneManager.RegisterScene("game", s => _ = new GameObject("pad"));
+
+        var op = SceneManager.LoadSceneAsync("game", paced);
+        Assert.Equal(progressAtOnce, op.progress, 1e-6f);
+        var frames = 0;
+        while (!op.isDone && frames < 30)
+        {
+            host.RunFrames(1);
+            frames++;
+        }
+
+        Assert.Equal(framesToActivation, frames);
+        Assert.Equal("game", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("pad"));
+    }
+
+    [Fact]
+    public void AsyncLoad_Unpaced_StillHoldsUntilActivationIsAllowed()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.RegisterScene("game", s => _ = new GameObject("pad"));
+
+        var op = SceneManager.LoadSceneAsync("game", paced: false);
+        op.allowSceneActivation = false;
+        host.RunFrames(5);
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, op.progress, 1e-6f);
+        Assert.Null(GameObject.Find("pad"));
+
+        op.allowSceneActivation = true;
+        host.RunFrames(1);
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("pad"));
+    }
+
     [Fact]
     public void Load_DestroysOldSceneButKeepsPersistentObjects()
     {

@@ -184,8 +184,9 @@ public sealed class LoadingScreenTests : GameSceneTest
                 Assert.True(float.Parse(text[3..^1], CultureInfo.InvariantCulture) <= screen.asyncLoad!.progress * 100f + 0.01f, text);
             return screen.startReady;
         }, 100));
-        // The load's own frames (three) and its activation; a stepped bar would take twenty frames more.
-        Assert.InRange(frames, 1, 6);
+        // The load does not rise over frames of its own: the scene is in at the end of the first frame and the
+        // button shows in the next (the count includes the check before any frame); a stepped bar takes twenty more.
+        Assert.InRange(frames, 1, 3);
         Assert.Equal("加载中100.0%", screen._text_info!.text);
         Assert.Equal(screen._size.X, screen._img_progress!.rectTransform.sizeDelta.X);
         Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
