@@ -64,6 +64,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Tag = tag;
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
+        MakeContactRoom(body);
         return body;
     }
 
