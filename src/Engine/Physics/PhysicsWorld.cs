@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         _rayPostFilter = AcceptRayHit;
         Array.Fill(_layerCollisionMasks, ~0u);
         KeepPairTableSmall();
+        MakeArbiterRoom();
     }
 
     public World World { get; }
