@@ -25,7 +25,7 @@ public sealed class AdOverlay : MonoBehaviour
     private string _endText = "";
     private bool _closesWhenOver;
 
-    // The whole second on the countdown: its text is made only when that changes, not every frame.
+    // The whole second on the countdown: its text is set only when that changes, not every frame.
     private int _shownSecond = -1;
 
     /// <summary>The close button (labelled "跳过" during the countdown, "关闭" after it).</summary>
@@ -92,7 +92,7 @@ public sealed class AdOverlay : MonoBehaviour
             if (second != _shownSecond)
             {
                 _shownSecond = second;
-                _countdown.text = second + " 秒";
+                _countdown.SetText("", second, " 秒");
             }
             return;
         }

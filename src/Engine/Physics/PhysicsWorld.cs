@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         _rayPostFilter = AcceptRayHit;
         Array.Fill(_layerCollisionMasks, ~0u);
         KeepPairTableSmall();
+        MakeArbiterRoom();
     }
 
     public World World { get; }
@@ -64,6 +65,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         body.Tag = tag;
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
+        MakeContactRoom(body);
         return body;
     }
 

@@ -84,6 +84,7 @@ public sealed partial class Sequence : Tween
         else _items.Add(item);
         _lastInsertTime = at;
         DurationSeconds = Math.Max(DurationSeconds, item.End);
+        MakeEventRoom();
         tween.Manager?.MarkDirty();
         return this;
     }
@@ -97,6 +98,7 @@ public sealed partial class Sequence : Tween
         else _items.Add(item);
         _lastInsertTime = at;
         DurationSeconds = Math.Max(DurationSeconds, at);
+        MakeEventRoom();
         return this;
     }
 
@@ -139,11 +141,19 @@ public sealed partial class Sequence : Tween
         BuildEvents();
     }
 
+    // Room for the timeline's points is made as it is built, where the caller allocates anyway, so the first play
+    // (a pooled decoration's first show, perhaps long after) lays it out without allocating. A recycled sequence
+    // keeps its room.
+    private void MakeEventRoom()
+    {
+        var needed = _items.Count * 2;
+        if (_events.Length < needed) Array.Resize(ref _events, Math.Max(needed, _events.Length * 2));
+    }
+
     // Every time something starts or ends on the timeline, sorted and distinct: the points a tick must stop at.
     private void BuildEvents()
     {
-        var needed = _items.Count * 2;
-        if (_events.Length < needed) _events = new double[needed];
+        MakeEventRoom();
         var n = 0;
         foreach (var item in _items)
         {

@@ -22,10 +22,11 @@ public class Text : MaskableGraphic
     [SerializeField] private int _resizeTextMinSize = 10;
     [SerializeField] private int _resizeTextMaxSize = 40;
     [SerializeField] private bool _supportRichText = true;
-    // Set by SetText(prefix, number): the text shown is the prefix and the number, formatted into _chars without a
-    // string; null when the text is a plain string. Serialized so a copy shows the same.
+    // Set by SetText(prefix, number, suffix): the text shown is the prefix, the number and the suffix, formatted into
+    // _chars without a string; null when the text is a plain string. Serialized so a copy shows the same.
     [SerializeField] private string? _numberPrefix;
     [SerializeField] private int _number;
+    [SerializeField] private string _numberSuffix = "";
 
     private char[] _chars = new char[32];
     private int _charCount = -1;
@@ -73,13 +74,22 @@ public class Text : MaskableGraphic
     /// Shows <paramref name="prefix"/> followed by <paramref name="number"/> (invariant digits) without making a
     /// string: a counter changing every few frames allocates nothing. <see cref="text"/> reads it back.
     /// </summary>
-    public void SetText(string prefix, int number)
+    public void SetText(string prefix, int number) => SetText(prefix, number, "");
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/>, <paramref name="number"/> (invariant digits) and <paramref name="suffix"/>
+    /// without making a string (a countdown's "3 秒").
+    /// </summary>
+    public void SetText(string prefix, int number, string suffix)
     {
         ArgumentNullException.ThrowIfNull(prefix);
-        if (_numberPrefix != null && _number == number && string.Equals(_numberPrefix, prefix, StringComparison.Ordinal))
+        ArgumentNullException.ThrowIfNull(suffix);
+        if (_numberPrefix != null && _number == number && string.Equals(_numberPrefix, prefix, StringComparison.Ordinal)
+            && string.Equals(_numberSuffix, suffix, StringComparison.Ordinal))
             return;
         _numberPrefix = prefix;
         _number = number;
+        _numberSuffix = suffix;
         _charCount = -1;
         _textCurrent = false;
         Changed();
@@ -94,13 +104,14 @@ public class Text : MaskableGraphic
                 return _text;
             if (_charCount < 0)
             {
-                var needed = _numberPrefix.Length + 11;
+                var needed = _numberPrefix.Length + 11 + _numberSuffix.Length;
                 if (_chars.Length < needed)
                     _chars = new char[needed];
                 _numberPrefix.CopyTo(_chars);
                 _number.TryFormat(_chars.AsSpan(_numberPrefix.Length), out var written, default,
                     System.Globalization.CultureInfo.InvariantCulture);
-                _charCount = _numberPrefix.Length + written;
+                _numberSuffix.CopyTo(_chars.AsSpan(_numberPrefix.Length + written));
+                _charCount = _numberPrefix.Length + written + _numberSuffix.Length;
             }
             return _chars.AsSpan(0, _charCount);
         }

@@ -1,4 +1,5 @@
 using Engine.Tweening;
+using PondHop.Tests.Shared;
 
 namespace Engine.Tests.Tweening;
 
@@ -239,6 +240,37 @@ public sealed class SequenceTests : IDisposable
         Assert.Throws<ArgumentException>(() => s.Append(s));
         _clock.Tick();
         Assert.Throws<InvalidOperationException>(() => s.Append(C(1f, 1f)));
+    }
+
+    // A decoration builds its looping pulse when it is made and plays it when it is first shown: that first play
+    // must find its timeline laid out already, not lay it out on the frame it appears.
+    [Fact]
+    public void FirstPlayOfASequenceBuiltEarlier_AllocatesNothing()
+    {
+        var pulses = new Sequence[70];
+        for (var i = 0; i < pulses.Length; i++)
+        {
+            pulses[i] = Tweens.Sequence()
+                .Append(A(1f, 0.5f))
+                .Append(A(0.5f, 0.5f))
+                .AppendCallback(() => _log.Add("half"))
+                .Append(A(0f, 0.5f))
+                .SetLoops(-1, LoopType.Restart);
+            pulses[i].Pause();
+        }
+
+        var next = 0;
+        void ShowADecoration()
+        {
+            pulses[next++].Play();
+            _clock.Tick();
+        }
+
+        for (var i = 0; i < 20; i++)
+            ShowADecoration();
+        Assert.True(pulses[0].IsPlaying());
+
+        SteadyFrames.AssertARoundAllocatesNothing(ShowADecoration);
     }
 
     private sealed class FloatPairComparer : IEqualityComparer<(float, float)>

@@ -61,8 +61,10 @@ public class SteadyStateTests
         SteadyFrames.AssertARoundAllocatesNothing(Frame);
     }
 
-    [Fact]
-    public void ACounterSetAsPrefixAndNumber_NeverRepeating_IsRebuiltWithoutAllocating()
+    [Theory]
+    [InlineData("分数:", "")]
+    [InlineData("", " 秒")]
+    public void ACounterSetAsPrefixNumberAndSuffix_NeverRepeating_IsRebuiltWithoutAllocating(string prefix, string suffix)
     {
         using var ui = new UiScene();
         var score = ui.Add<Engine.UI.Text>("score", size: new Vector2(400, 120));
@@ -73,7 +75,7 @@ public class SteadyStateTests
         var next = 0;
         void Frame()
         {
-            score.SetText("分数:", next++);
+            score.SetText(prefix, next++, suffix);
             module.UpdateCanvases();
             module.BuildDrawList();
         }
@@ -81,7 +83,7 @@ public class SteadyStateTests
             Frame();
 
         SteadyFrames.AssertARoundAllocatesNothing(Frame);
-        Assert.Equal("分数:" + (next - 1), score.text);
+        Assert.Equal(prefix + (next - 1) + suffix, score.text);
     }
 
     [Fact]
@@ -98,6 +100,12 @@ public class SteadyStateTests
         label.text = "+" + int.MaxValue;
         label.SetText("+", 5);
         Assert.Equal("+5", label.text);
+        label.SetText("", -2147483648, " 秒");
+        Assert.Equal("-2147483648 秒", label.text);
+        label.SetText("", 3, " 秒");
+        Assert.Equal("3 秒", Engine.Scene.Object.Instantiate(label.gameObject).GetComponent<Engine.UI.Text>()!.text);
+        label.SetText("", 3);
+        Assert.Equal("3", label.text);
         label.text = "plain";
         Assert.Equal("plain", label.text);
         Assert.Equal("+" + int.MaxValue, copy.text);
