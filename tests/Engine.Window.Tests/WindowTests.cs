@@ -221,8 +221,8 @@ public class WindowTests
     }
 
     /// <summary>
-    /// Plain-colour and textured UI graphics in turn share one shader and one draw call: each still shows its own
-    /// colour, the plain ones untouched by the texture bound for their neighbours.
+    /// Plain-colour and textured UI graphics in turn, however the renderer batches them: each shows its own colour,
+    /// the plain ones untouched by the texture bound for their neighbours.
     /// </summary>
     [WindowFact]
     public void UiPlainAndTexturedGraphics_InTurn_EachShowTheirOwnColour()

@@ -7,6 +7,9 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private const int MaxVerticesPerBatch = 3000;
 
+    // A plain-colour batch this large (in screens) is drawn without the texture fetch.
+    private const float PlainShaderMinScreens = 0.25f;
+
     /// <summary>The canvases over everything, in screen pixels: UI y runs up from the bottom, raylib's 2D down from the top.</summary>
     private void DrawUI(UIDrawList list)
     {
@@ -16,12 +19,6 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        // One shader for the whole UI: a plain-colour batch keeps the texture bound before it and marks its
-        // vertices instead, so it joins the draw call of the textured batches around it.
-        var oneShader = _ui.Valid;
-        if (oneShader)
-            Raylib.BeginShaderMode(_ui.Shader);
-        var bound = _white.Id;
         var vertices = list.Vertices;
         var indices = list.Indices;
         var batches = list.Batches;
@@ -35,10 +32,14 @@ internal sealed unsafe partial class RaylibRenderer
                     continue;
                 Raylib.BeginScissorMode((int)MathF.Floor(c.xMin), (int)MathF.Floor(height - c.yMax), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
             }
-            var plain = oneShader && batch.Texture.IsWhite;
-            var (textureId, flipV) = plain ? (bound, false) : Resolve(batch.Texture);
-            bound = textureId;
+            var (textureId, flipV) = Resolve(batch.Texture);
             var end = batch.FirstIndex + batch.IndexCount;
+            // Changing the shader sends the vertices so far to GL, which a software renderer answers by finishing
+            // what is queued: worth it only where the texture fetch saved covers a good part of the screen.
+            var plain = batch.Texture.IsWhite && _uiPlain.Valid
+                && Area(vertices, indices, batch.FirstIndex, end) >= PlainShaderMinScreens * Raylib.GetScreenWidth() * height;
+            if (plain)
+                Raylib.BeginShaderMode(_uiPlain.Shader);
             for (var start = batch.FirstIndex; start < end; start += MaxVerticesPerBatch)
             {
                 var stop = Math.Min(end, start + MaxVerticesPerBatch);
@@ -49,10 +50,7 @@ internal sealed unsafe partial class RaylibRenderer
                     var v = vertices[indices[i]];
                     var (r, g, b, a) = v.color.ToRgba32();
                     Rlgl.Color4ub(r, g, b, a);
-                    if (plain)
-                        Rlgl.TexCoord2f(ShaderSources.UiNoTexture, ShaderSources.UiNoTexture);
-                    else
-                        Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
+                    Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
                     Rlgl.Vertex2f(v.position.X, height - v.position.Y);
                 }
                 Rlgl.End();
@@ -60,14 +58,27 @@ internal sealed unsafe partial class RaylibRenderer
             // rlgl starts a new draw call on its own when the texture changes; the buffer goes to GL only when
             // the clip changes or at the end: every upload of a buffer still in use makes a software renderer
             // finish all the drawing queued so far.
+            if (plain)
+                Raylib.EndShaderMode();
             if (batch.Clipped)
                 Raylib.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
-        if (oneShader)
-            Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static float Area(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, int first, int end)
+    {
+        var area = 0f;
+        for (var i = first; i + 2 < end; i += 3)
+        {
+            var a = vertices[indices[i]].position;
+            var b = vertices[indices[i + 1]].position;
+            var c = vertices[indices[i + 2]].position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
     }
 
     /// <summary>The GL texture of a UI batch, and whether its rows are stored top first (so v must be flipped).</summary>

@@ -24,7 +24,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _litShadow;
     private readonly ShaderProgram _waterShadow;
-    private readonly ShaderProgram _ui;
+    private readonly ShaderProgram _uiPlain;
     private RlMaterial _litMaterial;
     private RlMaterial _litPlainMaterial;
     private RlMaterial _waterMaterial;
@@ -57,7 +57,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _litShadowMaterial.Shader = _litShadow.Shader;
         _waterShadowMaterial = Raylib.LoadMaterialDefault();
         _waterShadowMaterial.Shader = _waterShadow.Shader;
-        _ui = new ShaderProgram(Raylib.LoadShaderFromMemory(null, ShaderSources.UiFragment));
+        _uiPlain = new ShaderProgram(Raylib.LoadShaderFromMemory(null, ShaderSources.UiPlainFragment));
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _softDisc = SpriteFactory.SoftDisc(64, Color.white, 0.25f, "Particle");
     }
@@ -332,7 +332,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow, _ui])
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow, _uiPlain])
         {
             if (p.Valid)
                 Raylib.UnloadShader(p.Shader);

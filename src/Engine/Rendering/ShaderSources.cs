@@ -194,27 +194,19 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The UI's one shader (raylib's own vertex shader): a texture coordinate below <see cref="UiNoTexture"/>
-    /// marks a plain-colour vertex, drawn without the texture fetch a software rasteriser pays on every pixel
-    /// even for the one white texel. Plain and textured triangles then share a draw call (and the texture bound).
+    /// The UI's plain-colour quads (raylib's own vertex shader): the default UI shader's colour without its texture
+    /// fetch, which a software rasteriser pays on every pixel even for its one white texel.
     /// </summary>
-    public const string UiFragment = """
+    public const string UiPlainFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
 
         void main()
         {
-            if (fragTexCoord.x < -1.5)
-                finalColor = colDiffuse * fragColor;
-            else
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = colDiffuse * fragColor;
         }
         """;
-
-    /// <summary>The texture coordinate the UI's plain-colour vertices carry (below any real one, past -1.5).</summary>
-    public const float UiNoTexture = -2f;
 }
