@@ -220,6 +220,53 @@ public class WindowTests
         Assert.True(Near(labelPixel, new Color(0, 1, 0), 0.03f), $"the label above the backdrop is {labelPixel}: {shot.Path}");
     }
 
+    /// <summary>
+    /// Plain-colour and textured UI graphics in turn, however the renderer batches them: each shows its own colour,
+    /// the plain ones untouched by the texture bound for their neighbours.
+    /// </summary>
+    [WindowFact]
+    public void UiPlainAndTexturedGraphics_InTurn_EachShowTheirOwnColour()
+    {
+        using var host = Open();
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var texture = new Texture2D(4, 4, "Blue");
+        texture.SetPixels(Enumerable.Repeat(new Color(0, 0, 1), 16).ToArray());
+        texture.Apply();
+        var expected = new List<(Component Widget, Color Colour)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var go = new GameObject("Widget" + i, typeof(RectTransform));
+            Graphic g;
+            Color colour;
+            if (i % 2 == 0)
+            {
+                g = go.AddComponent<RawImage>();
+                ((RawImage)g).texture = texture;
+                colour = new Color(0, 0, 1);
+            }
+            else
+            {
+                g = go.AddComponent<Image>();
+                colour = new Color(0, 1, 0);
+                g.color = colour;
+            }
+            g.rectTransform.SetParent(canvas.transform, false);
+            g.rectTransform.sizeDelta = new Vector2(80, 80);
+            g.rectTransform.anchoredPosition = new Vector2(0, -300 + i * 150);
+            expected.Add((g, colour));
+        }
+        host.RunFrames(2);
+
+        var shot = Screenshot.Take(host, "ui-plain-and-textured");
+
+        foreach (var (widget, colour) in expected)
+        {
+            var pixel = shot.At(UiScreenPoint(widget));
+            Assert.True(Near(pixel, colour, 0.03f), $"{widget.name} is {pixel}, expected {colour}: {shot.Path}");
+        }
+    }
+
     private static Vector2 UiScreenPoint(Component widget)
     {
         var corners = new Vector3[4];

@@ -84,8 +84,11 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Axis-aligned box of the vertices, in the mesh's own space.</summary>
-    public Bounds bounds { get; private set; }
+    /// <summary>
+    /// Axis-aligned box of the vertices, in the mesh's own space; what the renderer culls by. Set it larger for a
+    /// mesh whose shader moves the vertices (waves); editing the vertices recalculates it.
+    /// </summary>
+    public Bounds bounds { get; set; }
 
     internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
     internal ReadOnlySpan<Vector3> NormalSpan => _normals;

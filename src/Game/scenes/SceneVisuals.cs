@@ -90,15 +90,21 @@ public static class SceneVisuals
 
     /// <summary>
     /// The water's surface at the top of the water volume: a patch of small cells that keeps itself under the
-    /// camera's view (the water is shaded per vertex), instead of one face as wide as the volume.
+    /// camera's view (the water is shaded per vertex), instead of one face as wide as the volume; drawn as tiles, so
+    /// only the part in view is shaded.
     /// </summary>
     public static void Water(Transform owner, Vector3 size)
     {
         var surface = new GameObject("Surface") { layer = owner.gameObject.layer };
         surface.transform.SetParent(VisualNode(owner), false);
         surface.transform.localPosition = new Vector3(0f, size.Y * 0.5f, 0f);
-        surface.AddComponent<MeshFilter>().sharedMesh = WaterSurface.PatchMesh;
-        surface.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.WaterMaterial;
         surface.AddComponent<WaterSurface>().HalfExtent = new Vector2(size.X, size.Z) * 0.5f;
+        foreach (var mesh in WaterSurface.TileMeshes)
+        {
+            var tile = new GameObject("Tile") { layer = surface.layer };
+            tile.transform.SetParent(surface.transform, false);
+            tile.AddComponent<MeshFilter>().sharedMesh = mesh;
+            tile.AddComponent<MeshRenderer>().sharedMaterial = WorldLook.WaterMaterial;
+        }
     }
 }

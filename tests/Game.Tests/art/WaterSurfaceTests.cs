@@ -49,4 +49,53 @@ public sealed class WaterSurfaceTests : IDisposable
         foreach (var c in new[] { surface.localPosition.X, surface.localPosition.Z })
             Assert.Equal(0f, MathF.IEEERemainder(c, WaterSurface.CellSize), 3);
     }
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Tiles_UnderAView_HoldEveryPointTheWavesCanReachInView(Vector3 eye, Vector3 lookAt)
+    {
+        // The renderer skips a tile whose box is out of view: a point of the moving surface outside every box would
+        // be a hole in the water.
+        var water = new GameObject("Water");
+        water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
+        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = eye;
+        cam.transform.LookAt(lookAt);
+        var surface = water.GetComponentInChildren<WaterSurface>()!.transform;
+        _host.RunFrames(2);
+
+        var tiles = surface.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(WaterSurface.TileMeshes.Count, tiles.Length);
+        var waves = WorldLook.WaterMaterial.GetFloat("_WaveHeight");
+        Assert.InRange(waves, 0f, WaterSurface.WaveReach);
+        const float half = WaterSurface.CellSize * WaterSurface.Cells / 2;
+        var checkedPoints = 0;
+        for (var vy = 0f; vy <= 1f; vy += 0.05f)
+        {
+            for (var vx = 0f; vx <= 1f; vx += 0.05f)
+            {
+                var ray = cam.ViewportPointToRay(new Vector3(vx, vy, 0f));
+                foreach (var lift in new[] { -waves, 0f, waves })
+                {
+                    var y = surface.position.Y + lift;
+                    if (ray.direction.Y > -1e-3f)
+                        continue;
+                    var p = ray.origin + ray.direction * ((y - ray.origin.Y) / ray.direction.Y);
+                    var local = p - surface.position;
+                    if (MathF.Abs(local.X) > half || MathF.Abs(local.Z) > half)
+                        continue; // past the patch's edge, as before it was tiled
+                    checkedPoints++;
+                    Assert.Contains(tiles, t => Holds(t.bounds, p));
+                }
+            }
+        }
+        Assert.NotEqual(0, checkedPoints);
+
+        static bool Holds(Engine.Physics.Bounds b, Vector3 p)
+        {
+            const float e = 1e-3f;
+            return p.X >= b.min.X - e && p.X <= b.max.X + e && p.Y >= b.min.Y - e && p.Y <= b.max.Y + e && p.Z >= b.min.Z - e && p.Z <= b.max.Z + e;
+        }
+    }
 }

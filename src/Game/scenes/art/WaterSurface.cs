@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using PondHop.Core;
@@ -18,11 +19,42 @@ public class WaterSurface : MonoBehaviour
     /// <summary>Cells along a side: 128 units, past the edges of the view on any window shape the camera rig frames.</summary>
     public const int Cells = 64;
 
-    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
-    private static Mesh? _patch;
+    /// <summary>Cells along a side of one tile: the patch is drawn as tiles, and only those in view are drawn.</summary>
+    public const int TileCells = 8;
 
-    /// <summary>The patch mesh (shared): a flat grid facing up, centred on its node.</summary>
-    public static Mesh PatchMesh => _patch ??= Primitives.Plane(CellSize * Cells, CellSize * Cells, Cells);
+    /// <summary>How far the waves may lift or sink a vertex: the tiles' boxes reach this far above and below.</summary>
+    public const float WaveReach = 0.5f;
+
+    [KeptAcrossReset("an asset cache: made from constants on first use, equal whenever it is made again")]
+    private static Mesh[]? _tiles;
+
+    /// <summary>
+    /// The patch as tile meshes (shared): together a flat grid facing up, centred on its node. Each tile's vertices
+    /// sit where they are in the patch, so every tile's node is the patch's node and the tiles sort as one surface
+    /// among the transparent things; each culls by its own box.
+    /// </summary>
+    public static IReadOnlyList<Mesh> TileMeshes => _tiles ??= MakeTiles();
+
+    private static Mesh[] MakeTiles()
+    {
+        const int perSide = Cells / TileCells;
+        const float tileSize = CellSize * TileCells;
+        var plane = Primitives.Plane(tileSize, tileSize, TileCells);
+        var tiles = new Mesh[perSide * perSide];
+        for (var z = 0; z < perSide; z++)
+        {
+            for (var x = 0; x < perSide; x++)
+            {
+                var centre = new Vector3((x - (perSide - 1) * 0.5f) * tileSize, 0f, (z - (perSide - 1) * 0.5f) * tileSize);
+                var builder = new MeshBuilder();
+                builder.Append(plane, Matrix4x4.CreateTranslation(centre));
+                var tile = builder.ToMesh("WaterTile");
+                tile.bounds = new Bounds(centre, new Vector3(tileSize, WaveReach * 2f, tileSize));
+                tiles[z * perSide + x] = tile;
+            }
+        }
+        return tiles;
+    }
 
     /// <summary>Half the water volume's size in the parent's plane: the patch's centre stays inside it.</summary>
     public Vector2 HalfExtent = new(float.MaxValue, float.MaxValue);
