@@ -29,16 +29,7 @@ public sealed class WaterSurfaceTests : IDisposable
         var frame = new GameObject("Frame");
         frame.transform.rotation = Quat.Euler(0f, 45f, 0f);
         frame.transform.position = new Vector3(10f, 0f, 10f);
-        var water = new GameObject("Water");
-        water.transform.SetParent(frame.transform, false);
-        water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = eye;
-        cam.transform.LookAt(lookAt);
-        var surface = water.GetComponentInChildren<WaterSurface>()!.transform;
-
-        _host.RunFrames(2);
+        var (surface, _) = WaterUnderView(frame.transform, eye, lookAt);
 
         // On the water's top, within half a cell (along each of the parent's axes) of where the view meets it.
         Assert.Equal(0.3f, surface.position.Y, 3);
@@ -56,14 +47,7 @@ public sealed class WaterSurfaceTests : IDisposable
     {
         // The renderer skips a tile whose box is out of view: a point of the moving surface outside every box would
         // be a hole in the water.
-        var water = new GameObject("Water");
-        water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.transform.position = eye;
-        cam.transform.LookAt(lookAt);
-        var surface = water.GetComponentInChildren<WaterSurface>()!.transform;
-        _host.RunFrames(2);
+        var (surface, cam) = WaterUnderView(null, eye, lookAt);
 
         var tiles = surface.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(WaterSurface.TileMeshes.Count, tiles.Length);
@@ -97,5 +81,21 @@ public sealed class WaterSurfaceTests : IDisposable
             const float e = 1e-3f;
             return p.X >= b.min.X - e && p.X <= b.max.X + e && p.Y >= b.min.Y - e && p.Y <= b.max.Y + e && p.Z >= b.min.Z - e && p.Z <= b.max.Z + e;
         }
+    }
+
+    /// <summary>The scene's water under <paramref name="parent"/> (or at the root) and a camera looking at it, two frames on.</summary>
+    private (Transform Surface, Camera Camera) WaterUnderView(Transform? parent, Vector3 eye, Vector3 lookAt)
+    {
+        var water = new GameObject("Water");
+        if (parent is not null)
+            water.transform.SetParent(parent, false);
+        water.transform.localPosition = new Vector3(0f, 0.15f, 0f);
+        SceneVisuals.Water(water.transform, new Vector3(1000f, 0.3f, 1000f));
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = eye;
+        cam.transform.LookAt(lookAt);
+        var surface = water.GetComponentInChildren<WaterSurface>()!.transform;
+        _host.RunFrames(2);
+        return (surface, cam);
     }
 }
