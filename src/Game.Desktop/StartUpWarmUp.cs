@@ -15,5 +15,7 @@ internal static class StartUpWarmUp
         _ = Task.Run(() => _ = Engine.Text.Font.Default);
         // The sound manager's clips, made in the first scene.
         _ = Task.Run(GameSounds.Prepare);
+        // The animal icons, decoded for the game scene's build.
+        PondHop.Scenes.Art.AnimalIconFiles.Prepare();
     }
 }

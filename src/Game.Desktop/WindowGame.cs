@@ -156,6 +156,9 @@ public static class WindowGame
             return Launcher.ExitFailed;
         using var hostLog = hostLogOpened;
         timeline.Mark(StartUpTimeline.FirstScene);
+        // The benchmark's meter holds the cap off for good.
+        if (options.FastStart && !options.ReportFps)
+            host.AddModule(new StartUpPace());
 
         var played = options.Autoplay is { } jumps
             ? Autoplay(host, options, startUp, server, jumps, meter, timeline)

@@ -194,7 +194,9 @@ public static class GameServerApp
     private static async Task<RunningGameServer> StartHostAsync(EmbeddedServerSettings settings, DataFolder folder, Task<EnvelopeKeys> keysMade,
         DeferredLogger keysLog, Task<GameTables> tablesRead, CancellationToken ct)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The slim host: Kestrel for plain HTTP on loopback, no hosting-startup assemblies, no HTTPS or HTTP/3 set-up,
+        // the console logger only; its defaults cost a tenth of a second of a start that the game waits for.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServerApp).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,

@@ -84,6 +84,8 @@ public sealed class HeadlessRunTests : IDisposable
             "--summary-json", summaryFile, "--data-dir", DataDir);
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        // Standard output is the program's: the image decoder's own lines stay off it, whenever the icons are read.
+        Assert.DoesNotContain("INFO:", run.StandardOutput);
         const string prefix = "PondHop: start-up, ms from the process start: ";
         var line = run.StandardError.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith(prefix, StringComparison.Ordinal));
         var steps = line[prefix.Length..].Split(", ").Select(step =>

@@ -10,7 +10,7 @@ public sealed partial class WindowHost
     /// <summary>
     /// The yardstick of a frame-rate measurement: this window cleared and presented, nothing else, uncapped and without
     /// vsync, until <paramref name="frames"/> were timed (after a short warm-up) or <paramref name="limit"/> passed.
-    /// Returns each frame's length in seconds. The host's own frame cap and vsync come back on its next frame.
+    /// Returns each frame's length in seconds. The host's own frame cap comes back on its next frame, its vsync at once.
     /// </summary>
     /// <exception cref="ObjectDisposedException">The host was disposed.</exception>
     public List<double> MeasureBareFrames(int frames, TimeSpan limit)
@@ -33,7 +33,7 @@ public sealed partial class WindowHost
             last = now;
         }
         _appliedFrameRate = int.MinValue;
-        if (_options.VSync)
+        if (_vsync)
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         return lengths;
     }

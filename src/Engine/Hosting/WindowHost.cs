@@ -25,6 +25,7 @@ public sealed partial class WindowHost : GameHost
     private bool _quitAfterThisScreenshot;
     private int _frames;
     private bool _windowOpen;
+    private bool _vsync;
 
     /// <summary>Opens the window.</summary>
     /// <exception cref="WindowHostUnavailableException">There is no display, or no window with OpenGL 3.3 could be opened.</exception>
@@ -32,6 +33,7 @@ public sealed partial class WindowHost : GameHost
     {
         _options = options ?? new WindowHostOptions();
         FixedFrameSeconds = _options.FixedFrameSeconds;
+        _vsync = _options.VSync;
         if (!IsDisplayAvailable(out var reason))
         {
             Dispose();
@@ -146,6 +148,23 @@ public sealed partial class WindowHost : GameHost
     /// the wall clock. Starts as <see cref="WindowHostOptions.FixedFrameSeconds"/>; may change between frames.
     /// </summary>
     public double? FixedFrameSeconds { get; set; }
+
+    /// <summary>
+    /// Whether a frame's present waits for the display's refresh. Starts as <see cref="WindowHostOptions.VSync"/>;
+    /// may change between frames.
+    /// </summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (value == _vsync)
+                return;
+            _vsync = value;
+            if (_windowOpen)
+                SetWindowFlag(ConfigFlags.VSyncHint, value);
+        }
+    }
 
     /// <summary>Runs frames until the game quits, the window is closed or Esc is pressed.</summary>
     public void Run()

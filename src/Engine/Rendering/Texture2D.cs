@@ -11,6 +11,11 @@ public sealed class Texture2D : Texture
     private static Texture2D? s_white;
     private byte[] _pixels;
 
+    // raylib reports every image it decodes or writes on standard output, which is the program's, from whichever
+    // thread reads one first (with no window at all, headless); its warnings and errors still show. The window sets
+    // the same level when it opens.
+    static Texture2D() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     public Texture2D(int width, int height, string name = "Texture2D")
         : base(name, width, height)
     {

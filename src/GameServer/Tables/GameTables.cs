@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
 
 namespace GameServer.Tables;
@@ -18,6 +19,9 @@ public sealed class GameTables
 
     private const string DefaultsResource = "GameServer.Tables.tables.json";
 
+    // Reflection only for a type the generated code does not hold.
+    private static readonly IJsonTypeInfoResolver Resolver = JsonTypeInfoResolver.Combine(TablesJson.Default, new DefaultJsonTypeInfoResolver());
+
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -25,11 +29,13 @@ public sealed class GameTables
         RespectRequiredConstructorParameters = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        TypeInfoResolver = Resolver,
     };
 
     private static readonly JsonSerializerOptions WriteOptions = new()
     {
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        TypeInfoResolver = Resolver,
     };
 
     private readonly FrozenDictionary<string, byte[]> _served;

@@ -69,6 +69,31 @@ public sealed class AnimalIconFilesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Prepared_ShippedIcons_AreWhatAFreshReadGives_AndOnlyTheNextFillTakesThem()
+    {
+        AnimalIconFiles.Prepare();
+        var prepared = new SpriteSerialize();
+        var count = AnimalIconFiles.AddTo(prepared);
+        var fresh = new SpriteSerialize();
+        var again = new SpriteSerialize();
+
+        Assert.Equal(count, AnimalIconFiles.AddTo(fresh));
+        AnimalIconFiles.AddTo(again);
+
+        Assert.True(count > 0);
+        Assert.Equal(fresh.lsSpriteName, prepared.lsSpriteName);
+        for (var i = 0; i < count; i++)
+        {
+            var (a, b) = (prepared.lsSprite[i].texture, fresh.lsSprite[i].texture);
+            Assert.Equal((b.name, b.width, b.height), (a.name, a.width, a.height));
+            Assert.True(a.GetRawTextureData().SequenceEqual(b.GetRawTextureData()), a.name);
+            // Later fills read afresh: no texture is shared between them.
+            Assert.NotSame(fresh.lsSprite[i].texture, again.lsSprite[i].texture);
+            Assert.NotSame(a, b);
+        }
+    }
+
     private void WriteIcon(string name, Color colour)
     {
         var t = new Texture2D(4, 4);

@@ -1,6 +1,7 @@
 using CoreFramework;
 using Engine;
 using Engine.Rendering;
+using PondHop.Core;
 
 namespace PondHop.Scenes.Art;
 
@@ -13,8 +14,18 @@ public static class AnimalIconFiles
 {
     public const string Prefix = "ai_";
 
+    // Read ahead by Prepare and taken by the next fill from the shipped folder; every later fill reads afresh.
+    [KeptAcrossReset("a one-time read ahead of the shipped files: taken by the first fill, the same icons a fresh read gives")]
+    private static Task<List<Icon>>? s_prepared;
+
     /// <summary>The icons' folder beside the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "icons");
+
+    /// <summary>
+    /// Starts reading and decoding the shipped icons on the thread pool (a few tens of milliseconds that the game
+    /// scene's build would otherwise spend); the next <see cref="AddTo"/> from the shipped folder takes them.
+    /// </summary>
+    public static void Prepare() => Volatile.Write(ref s_prepared, Task.Run(() => Read(DefaultDirectory)));
 
     /// <summary>
     /// Appends every "ai_*.png" of <paramref name="directory"/> (the shipped folder by default) to
@@ -25,10 +36,31 @@ public static class AnimalIconFiles
     public static int AddTo(SpriteSerialize sprites, string? directory = null)
     {
         ArgumentNullException.ThrowIfNull(sprites);
-        var dir = directory ?? DefaultDirectory;
-        if (!Directory.Exists(dir))
-            return 0;
+        var icons = directory is null && Interlocked.Exchange(ref s_prepared, null) is { } prepared
+            ? prepared.GetAwaiter().GetResult()
+            : Read(directory ?? DefaultDirectory);
         var added = 0;
+        foreach (var icon in icons)
+        {
+            if (icon.Texture is not { } texture)
+            {
+                Debug.LogWarning(icon.Problem);
+                continue;
+            }
+            var sprite = Sprite.Create(texture);
+            sprite.name = icon.Name;
+            sprites.AddElement(icon.Name, sprite);
+            added++;
+        }
+        return added;
+    }
+
+    // Files and pixels only, no scene or GPU: any thread.
+    private static List<Icon> Read(string dir)
+    {
+        var icons = new List<Icon>();
+        if (!Directory.Exists(dir))
+            return icons;
         foreach (var file in Directory.GetFiles(dir, Prefix + "*.png").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
@@ -39,20 +71,16 @@ public static class AnimalIconFiles
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning("AnimalIconFiles: " + file + " could not be read: " + e.Message);
+                icons.Add(new Icon(name, null, "AnimalIconFiles: " + file + " could not be read: " + e.Message));
                 continue;
             }
             var texture = new Texture2D(1, 1, name);
-            if (!texture.LoadImage(bytes))
-            {
-                Debug.LogWarning("AnimalIconFiles: " + file + " is not an image");
-                continue;
-            }
-            var sprite = Sprite.Create(texture);
-            sprite.name = name;
-            sprites.AddElement(name, sprite);
-            added++;
+            icons.Add(texture.LoadImage(bytes)
+                ? new Icon(name, texture, "")
+                : new Icon(name, null, "AnimalIconFiles: " + file + " is not an image"));
         }
-        return added;
+        return icons;
     }
+
+    private readonly record struct Icon(string Name, Texture2D? Texture, string Problem);
 }
