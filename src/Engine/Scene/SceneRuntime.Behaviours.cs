@@ -35,7 +35,7 @@ internal sealed partial class SceneRuntime
 
     private void AddToFrameLists(MonoBehaviour mb)
     {
-        var info = BehaviourTypeInfo.Get(mb.GetType());
+        var info = mb.TypeInfo;
         if (info.HasUpdate)
             _update.Add(mb);
         if (info.HasFixedUpdate)

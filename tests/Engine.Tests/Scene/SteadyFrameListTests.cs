@@ -45,4 +45,37 @@ public class SteadyFrameListTests
         }
         Assert.True(attempts.Min() == 0, "bytes allocated by the frame that starts them: " + string.Join(", ", attempts));
     }
+
+    // One type per attempt, none made anywhere else: what is looked up once per type is then new to each attempt.
+    private sealed class Fresh<T> : MonoBehaviour
+    {
+        public int Ticks;
+
+        protected override void Update() => Ticks++;
+    }
+
+    // A screen's behaviours may be of types nothing in play has started yet: which messages a type has is looked up
+    // when its behaviours are made, not on the frame the first of them starts.
+    [Fact]
+    public void ABehaviourOfATypeNotStartedBefore_StartsInPlayWithoutAllocating()
+    {
+        var attempts = new[] { Attempt<byte>(), Attempt<short>(), Attempt<long>() };
+        Assert.True(attempts.Min() == 0, "bytes allocated by the frame that starts it: " + string.Join(", ", attempts));
+
+        long Attempt<T>()
+        {
+            using var host = new HeadlessHost();
+            var screen = new GameObject("screen");
+            screen.SetActive(false);
+            var widget = screen.AddComponent<Fresh<T>>();
+            host.RunFrames(2);
+            screen.SetActive(true);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, widget.Ticks);
+            return allocated;
+        }
+    }
 }
