@@ -15,7 +15,8 @@ internal sealed class BehaviourList
     }
 
     private readonly Kind _kind;
-    private MonoBehaviour?[] _items = new MonoBehaviour?[64];
+    // Room for a game's behaviours from the start: a screen opened for the first time in play does not double it.
+    private MonoBehaviour?[] _items = new MonoBehaviour?[256];
     private int _count;
     private int _holes;
     private int _iterating;

@@ -35,6 +35,14 @@ public abstract partial class MonoBehaviour : Behaviour
     internal int SlotFixedUpdate = -1;
     internal int SlotLateUpdate = -1;
 
+    // Looked up when the behaviour is made (with its scene or its pool, as a rule), not when it first starts in play.
+    internal readonly BehaviourTypeInfo TypeInfo;
+
+    protected MonoBehaviour()
+    {
+        TypeInfo = BehaviourTypeInfo.Get(GetType());
+    }
+
     internal bool Started { get; set; }
 
     internal bool InPendingStart { get; set; }

@@ -6,7 +6,7 @@ internal sealed partial class SceneRuntime
     private readonly BehaviourList _update = new(BehaviourList.Kind.Update);
     private readonly BehaviourList _fixedUpdate = new(BehaviourList.Kind.FixedUpdate);
     private readonly BehaviourList _lateUpdate = new(BehaviourList.Kind.LateUpdate);
-    private readonly List<MonoBehaviour> _pendingStart = new();
+    private readonly List<MonoBehaviour> _pendingStart = new(64);
 
     /// <summary>Active-and-enabled behaviours, for messages such as OnApplicationPause.</summary>
     internal BehaviourList EnabledBehaviours => _enabled;
@@ -35,7 +35,7 @@ internal sealed partial class SceneRuntime
 
     private void AddToFrameLists(MonoBehaviour mb)
     {
-        var info = BehaviourTypeInfo.Get(mb.GetType());
+        var info = mb.TypeInfo;
         if (info.HasUpdate)
             _update.Add(mb);
         if (info.HasFixedUpdate)

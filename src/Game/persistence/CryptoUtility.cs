@@ -39,6 +39,13 @@ public class CryptoUtility
     public byte[] Encrypt(byte[] clearTextBytes) =>
         m_aes.EncryptCbc(clearTextBytes, m_ivBytes, PaddingMode.PKCS7);
 
+    /// <summary>The ciphertext's length for <paramref name="clearTextLength"/> bytes of clear text.</summary>
+    public int CiphertextLength(int clearTextLength) => m_aes.GetCiphertextLengthCbc(clearTextLength, PaddingMode.PKCS7);
+
+    /// <summary>Encrypts into <paramref name="destination"/>, <see cref="CiphertextLength"/> bytes long.</summary>
+    public void Encrypt(ReadOnlySpan<byte> clearText, Span<byte> destination) =>
+        m_aes.EncryptCbc(clearText, m_ivBytes, destination, PaddingMode.PKCS7);
+
     /// <summary>Decrypts from <paramref name="offset"/> to the end of the array.</summary>
     /// <exception cref="CryptographicException">The ciphertext is not whole blocks or its padding is wrong.</exception>
     public byte[] Decrypt(byte[] encryptedBytes, int offset) =>
@@ -52,4 +59,9 @@ public class CryptoUtility
     [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: a SHA-1 of the ciphertext guards it, and existing saves carry that hash.")]
     [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The system's instance member: the store hashes through its CryptoUtility.")]
     public byte[] ComputeHash(byte[] data, int offset, int count) => SHA1.HashData(data.AsSpan(offset, count));
+
+    /// <summary>The hash of <paramref name="data"/> into <paramref name="destination"/>, <see cref="HashSize"/> bytes long.</summary>
+    [SuppressMessage("Security", "CA5350:Do not Use Weak Cryptographic Algorithms", Justification = "The save file's format: a SHA-1 of the ciphertext guards it, and existing saves carry that hash.")]
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "The store hashes through its CryptoUtility, as with the other overloads.")]
+    public void ComputeHash(ReadOnlySpan<byte> data, Span<byte> destination) => SHA1.HashData(data, destination);
 }

@@ -12,17 +12,6 @@ public partial class DataSaveLoad
     private const string BackupSuffix = ".bak";
     private const string SecondBackupSuffix = ".bak2";
 
-    private static readonly XmlWriterSettings s_writerSettings = new()
-    {
-        Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true),
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\r\n",
-        // Control characters in a text are written as character references instead of being refused, so one odd
-        // string from a peer cannot stop every later save; our own reader takes them back.
-        CheckCharacters = false,
-    };
-
     private static readonly XmlReaderSettings s_readerSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -37,28 +26,28 @@ public partial class DataSaveLoad
     /// failure the data and the flag are kept and the failure is logged.</summary>
     public bool Save()
     {
-        byte[][] parts;
+        ReadOnlySpan<byte> document;
         try
         {
-            byte[] document = WriteXml();
-            if (m_useEncryption)
-            {
-                byte[] cipherText = m_crypto.Encrypt(document);
-                parts = [m_crypto.ComputeHash(cipherText), cipherText];
-            }
-            else
-            {
-                parts = [document];
-            }
+            document = WriteDocument();
         }
-        catch (Exception e) when (e is ArgumentException or XmlException)
+        catch (ArgumentException e)
         {
             // A text the document cannot carry (a lone surrogate): nothing is written, the old files stay.
             Debug.LogError("Writing the save document of " + m_fileName + " failed!");
             Debug.LogError("Exception: " + e.Message);
             return false;
         }
-        return TransactionalFileWrite(m_fileName, parts);
+        if (!m_useEncryption)
+            return WriteFileTransactionally(m_fileName, document);
+        // The hash, then the ciphertext, in buffers kept from one save to the next.
+        int length = m_crypto.CiphertextLength(document.Length);
+        if (m_fileBuffer.Length < CryptoUtility.HashSize + length)
+            m_fileBuffer = new byte[Math.Max(m_fileBuffer.Length * 2, CryptoUtility.HashSize + length)];
+        var cipherText = m_fileBuffer.AsSpan(CryptoUtility.HashSize, length);
+        m_crypto.Encrypt(document, cipherText);
+        m_crypto.ComputeHash(cipherText, m_fileBuffer.AsSpan(0, CryptoUtility.HashSize));
+        return WriteFileTransactionally(m_fileName, m_fileBuffer.AsSpan(0, CryptoUtility.HashSize + length));
     }
 
     /// <summary>
@@ -68,20 +57,32 @@ public partial class DataSaveLoad
     /// </summary>
     public bool TransactionalFileWrite(string filename, params byte[][] args)
     {
-        string tempFile = filename + TempSuffix;
+        var whole = new byte[args.Sum(a => a.Length)];
+        var at = 0;
+        foreach (byte[] part in args)
+        {
+            part.CopyTo(whole, at);
+            at += part.Length;
+        }
+        return WriteFileTransactionally(filename, whole);
+    }
+
+    // The file's names are made once for the file saved last.
+    private bool WriteFileTransactionally(string filename, ReadOnlySpan<byte> content)
+    {
+        var names = m_fileNames is { } kept && kept.Name == filename ? kept : (m_fileNames = new FileNames(filename));
         try
         {
-            using (var stream = new FileStream(tempFile, TempFileOptions))
+            using (var stream = new FileStream(names.Temp, s_tempFileOptions))
             {
-                foreach (byte[] part in args)
-                    stream.Write(part);
+                stream.Write(content);
                 stream.Flush(flushToDisk: FlushToDisk);
             }
 
             if (File.Exists(filename))
-                File.Replace(tempFile, filename, filename + BackupSuffix, ignoreMetadataErrors: true);
+                File.Replace(names.Temp, filename, names.Backup, ignoreMetadataErrors: true);
             else
-                File.Move(tempFile, filename);
+                File.Move(names.Temp, filename);
 
             m_changedSinceSave = false;
             return true;
@@ -92,6 +93,13 @@ public partial class DataSaveLoad
             Debug.LogError("Exception: " + e.Message);
             return false;
         }
+    }
+
+    private sealed class FileNames(string filename)
+    {
+        public string Name { get; } = filename;
+        public string Temp { get; } = filename + TempSuffix;
+        public string Backup { get; } = filename + BackupSuffix;
     }
 
     /// <summary>Fills the store from the first of the main file, ".bak" and ".bak2" that loads. Files that fail
@@ -200,24 +208,19 @@ public partial class DataSaveLoad
         }
     }
 
-    private byte[] WriteXml()
+    /// <summary>The store as its document, in a buffer reused by the next call.</summary>
+    internal ReadOnlySpan<byte> WriteDocument()
     {
-        using var stream = new MemoryStream(256 + m_data.Count * 64);
-        using (var writer = XmlWriter.Create(stream, s_writerSettings))
+        var writer = m_documentWriter ??= new PondHop.Persistence.SaveDocumentWriter();
+        writer.Begin();
+        var first = true;
+        foreach ((string key, object value) in m_data)
         {
-            writer.WriteStartDocument();
-            writer.WriteStartElement(RootName);
-            foreach ((string key, object value) in m_data)
-            {
-                writer.WriteStartElement(TypeName(value));
-                writer.WriteAttributeString("key", key);
-                writer.WriteAttributeString("value", ValueText(value));
-                writer.WriteEndElement();
-            }
-            writer.WriteEndElement();
-            writer.WriteEndDocument();
+            writer.Entry(first, TypeName(value), key, value);
+            first = false;
         }
-        return stream.ToArray();
+        writer.End(empty: first);
+        return writer.Document;
     }
 
     private static string TypeName(object value) => value switch
@@ -226,15 +229,6 @@ public partial class DataSaveLoad
         float => "Single",
         bool => "Boolean",
         _ => "String",
-    };
-
-    // Invariant texts: a file written under one locale must read back under any other.
-    private static string ValueText(object value) => value switch
-    {
-        int i => i.ToString(CultureInfo.InvariantCulture),
-        float f => f.ToString("G7", CultureInfo.InvariantCulture),
-        bool b => b ? "True" : "False",
-        _ => (string)value,
     };
 
     private static bool TryParseValue(string typeName, string text, [NotNullWhen(true)] out object? value)
@@ -272,13 +266,15 @@ public partial class DataSaveLoad
     }
 
     // The save carries the player's login; the file (renamed into place, mode and all) is its owner's alone.
-    private static FileStreamOptions TempFileOptions => OperatingSystem.IsWindows()
-        ? new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None }
+    // Unbuffered: the parts are written straight from their buffers.
+    private static readonly FileStreamOptions s_tempFileOptions = OperatingSystem.IsWindows()
+        ? new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 }
         : new FileStreamOptions
         {
             Mode = FileMode.Create,
             Access = FileAccess.Write,
             Share = FileShare.None,
+            BufferSize = 0,
             UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
         };
 }

@@ -16,6 +16,11 @@ public partial class DataSaveLoad
     private bool m_changedSinceSave;
     private readonly CryptoUtility m_crypto;
 
+    // Kept from one save to the next, so that a save in play allocates next to nothing.
+    private PondHop.Persistence.SaveDocumentWriter? m_documentWriter;
+    private byte[] m_fileBuffer = [];
+    private FileNames? m_fileNames;
+
     /// <summary>An empty store; nothing is read until <see cref="Load()"/>.</summary>
     /// <param name="key">The passphrase the cipher key is derived from.</param>
     /// <param name="salt">The program's key-derivation salt.</param>

@@ -89,13 +89,35 @@ public class CourseTests : GameSceneTest
     }
 
     [Fact]
+    public void PadPools_OnceFilled_HoldTheWholeCourseOfOneKind_WithoutGrowingOrMakingShadows()
+    {
+        LoadGame();
+        ParkAnimal();
+        host.RunFrames(Course._pad_pools.Count);
+        Assert.All(Course._pad_pools, p => Assert.Equal(PadCreator.PoolFullCount, p.m_iCacheSize));
+        // The worst draw of the sixteen kinds: every pad of the course from one pool.
+        var pool = Course._pad_pools[0];
+        Course._pad_pools.RemoveRange(1, Course._pad_pools.Count - 1);
+        var shadows = Engine.Scene.Object.FindObjectsOfType<Transform>(includeInactive: true)
+            .Count(t => t.name.EndsWith("_shadow", StringComparison.Ordinal));
+        for (var i = 0; i < PadCreator.MaxPads * 2; i++)
+            LandOnNewest();
+        Assert.Equal(PadCreator.PoolFullCount, pool.m_iCacheSize);
+        Assert.Equal(shadows, Engine.Scene.Object.FindObjectsOfType<Transform>(includeInactive: true)
+            .Count(t => t.name.EndsWith("_shadow", StringComparison.Ordinal)));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void APadBackFromItsPool_ShowsItsKeptShadow_AtItsNewPlaceAndScale()
     {
         LoadGame();
         ParkAnimal();
         var start = Course.LastPad!;
         var shadows = new Dictionary<PadControl, GameObject> { [start] = start._shadow!.shadowGO! };
-        for (var i = 0; i < PadCreator.MaxPads * 3; i++)
+        // Enough pads that some pool, filled to its full count, hands one out a second time.
+        var landings = PadCreator.PoolFullCount * Course._pad_pools.Count + PadCreator.MaxPads;
+        for (var i = 0; i < landings; i++)
         {
             var pad = LandOnNewest();
             var shadow = pad._shadow!.shadowGO!;
@@ -106,11 +128,12 @@ public class CourseTests : GameSceneTest
             Assert.Equal(pad.transform.position, shadow.transform.position);
             Assert.Equal(pad.transform.localScale * 0.98f, shadow.transform.localScale);
         }
-        // Pads came back from their pools, and no pad has more than one shadow.
-        Assert.True(shadows.Count < PadCreator.MaxPads * 3);
+        // Pads came back from their pools, and no pad has more than one shadow: the shadows made ahead for the
+        // copies not yet laid included, there is one per copy in the pools.
+        Assert.True(shadows.Count < landings);
         var live = Engine.Scene.Object.FindObjectsOfType<Transform>(includeInactive: true)
             .Count(t => t.name.EndsWith("_shadow", StringComparison.Ordinal));
-        Assert.Equal(shadows.Count, live);
+        Assert.Equal(Course._pad_pools.Sum(p => p.m_iCacheSize), live);
         Assert.Empty(Errors);
     }
 

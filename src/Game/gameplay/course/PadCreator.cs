@@ -13,6 +13,11 @@ public class PadCreator : SingletonComp<PadCreator>
 {
     public const int MaxPads = 20;
     public const int PoolStartCount = 3;
+
+    /// <summary>Copies each pad pool comes to hold: enough for the whole course to be of one kind, so that a pool never
+    /// grows in play. Those past the first <see cref="PoolStartCount"/> are made one pool a frame once the scene runs
+    /// (the frames the login is awaited in), not in the scene's build.</summary>
+    public const int PoolFullCount = MaxPads + 1;
     public const float RiseDepth = 2f;
     public const float RiseDuration = 0.4f;
     public const float TurnChance = 0.4f;
@@ -35,6 +40,7 @@ public class PadCreator : SingletonComp<PadCreator>
     private genDirection _direction = genDirection.toLeft;
     private readonly List<PadControl> _pads = new(MaxPads + 1);
     private readonly List<string> _poolKeys = new();
+    private int _poolsFilled;
 
     public PadControl? LastPad => _pads.Count > 0 ? _pads[^1] : null;
 
@@ -66,6 +72,7 @@ public class PadCreator : SingletonComp<PadCreator>
     protected override void Start()
     {
         _pad_pools.Clear();
+        _poolsFilled = 0;
         var poolRoot = SceneMoldPool.Instance != null ? SceneMoldPool.Instance.transform : transform;
         foreach (var template in padTemplates)
         {
@@ -76,6 +83,34 @@ public class PadCreator : SingletonComp<PadCreator>
         }
         _amCreator?.setUp();
         genStartPad();
+    }
+
+    protected override void Update()
+    {
+        if (_poolsFilled < _pad_pools.Count)
+            fillPool(_pad_pools[_poolsFilled++]);
+    }
+
+    // The copies come after those handed out so far: the course takes the same copies as it would without them.
+    // Each free copy gets its shadow copy now, hidden, rather than at its first rise.
+    private static void fillPool(SpawnPool pool)
+    {
+        var missing = PoolFullCount - pool.m_iCacheSize;
+        if (missing > 0)
+        {
+            var cursor = pool.m_iCacheIndex;
+            pool.AddObjects(missing);
+            pool.m_iCacheIndex = cursor;
+        }
+        for (var i = 0; i < pool.m_iCacheSize; i++)
+        {
+            if (pool.GetObjectAt(i) is not { activeSelf: false } copy || copy.GetComponent<shadowPad>() is not { } shadow)
+                continue;
+            if (shadow.shadowGO != null)
+                continue;
+            shadow.genShadow();
+            shadow.hideShadow();
+        }
     }
 
     protected override void OnDestroy()

@@ -20,6 +20,11 @@ public partial class levelPropsManager
 
     private int _bursts;
 
+    // Gifts landed on and not yet asked for: the reward call is built and sent in the next frame's Update, so the
+    // landing's own frame allocates nothing; the call and its answer are as before, a frame later.
+    private readonly List<(lpPadGift gift, PadControl? pad, int score)> _giftsToAsk = new(4);
+    private int _giftsLandedInFrame;
+
     /// <summary>Coin bursts running now; each resumes the counter's sync when it ends.</summary>
     public int burstsRunning => _bursts;
 
@@ -34,7 +39,24 @@ public partial class levelPropsManager
     {
         if (param is not lpPadGift gift)
             return;
-        var pad = padUnder(gift);
+        _giftsToAsk.Add((gift, padUnder(gift), ScoreManager.Instance?.CurrentScore ?? 0));
+        _giftsLandedInFrame = Time.frameCount;
+    }
+
+    protected override void Update()
+    {
+        if (_giftsToAsk.Count == 0 || _giftsLandedInFrame == Time.frameCount)
+            return;
+        for (var i = 0; i < _giftsToAsk.Count; i++)
+        {
+            var (gift, pad, score) = _giftsToAsk[i];
+            askGiftReward(gift, pad, score);
+        }
+        _giftsToAsk.Clear();
+    }
+
+    private void askGiftReward(lpPadGift gift, PadControl? pad, int score)
+    {
         var table = netConfigBase.getConfig<ncNormalRegbagCfg>();
         if (!netConfigBase.LoginComplete || table == null || table.Items.Count == 0)
         {
@@ -42,7 +64,7 @@ public partial class levelPropsManager
             giftFailed(gift, pad);
             return;
         }
-        var id = table.getRewardID(ScoreManager.Instance?.CurrentScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        var id = table.getRewardID(score).ToString(CultureInfo.InvariantCulture);
         StartCoroutine(ServerCallTurns.Run("User/reward", "reward", "普通红包", (ret, call) =>
         {
             uiFrame_BlackFade.showConst(0.8f, false);
@@ -132,8 +154,10 @@ public partial class levelPropsManager
         if (course == null)
             return null;
         var at = prop.transform.position;
-        foreach (var pad in course.Pads)
+        var pads = course.Pads;
+        for (var i = 0; i < pads.Count; i++)
         {
+            var pad = pads[i];
             var p = pad.transform.position;
             if (pad.padIndex >= 0 && MathF.Abs(p.X - at.X) < 0.01f && MathF.Abs(p.Z - at.Z) < 0.01f)
                 return pad;

@@ -73,6 +73,7 @@ public partial class levelPropsManager : SingletonComp<levelPropsManager>
         _eventManager.dettachEvent(this, eventType.REDBAG_GET);
         _eventManager.dettachEvent(this, eventType.TURNTABLE_REWARD);
         _eventManager.dettachEvent(this, eventType.RESTART_GAME);
+        _giftsToAsk.Clear();
         endBurstsCut();
     }
 

@@ -55,6 +55,12 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
     private ncGloabalCfg? _config;
     private readonly WaitForSeconds _changeWait = new(0.1f);
 
+    // Skin changes asked for and not yet due, kept here rather than in a coroutine each: a skin prop's landing
+    // then allocates nothing. Each is due as the coroutine's wait would be: a later frame, its seconds passed.
+    private readonly List<PendingChange> _pendingChanges = new(4);
+
+    private readonly record struct PendingChange(levelPropsBase? Prop, double DueAt, int AskedInFrame);
+
     public IReadOnlyList<AnimalInfo> Animals => _animal_infos;
 
     public AnimalInfo? currentAnimal => _currentInfo;
@@ -69,6 +75,7 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
 
     protected override void OnDisable()
     {
+        _pendingChanges.Clear();
         _eventManager.dettachEvent(this, eventType.CONTINUE_GAME);
         _eventManager.dettachEvent(this, eventType.SCORE_UPDATE);
         _eventManager.dettachEvent(this, eventType.FALL_IN_WATER);
@@ -76,6 +83,18 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
     }
 
     protected override void Start() => setUp();
+
+    protected override void Update()
+    {
+        for (var i = 0; i < _pendingChanges.Count; i++)
+        {
+            var change = _pendingChanges[i];
+            if (Time.frameCount <= change.AskedInFrame || Time.timeAsDouble < change.DueAt - 1e-9)
+                continue;
+            _pendingChanges.RemoveAt(i--);
+            changeSkin(change.Prop);
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -206,6 +225,11 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
     public IEnumerator DelayChangeSkinProc(levelPropsBase? skinProp)
     {
         yield return _changeWait;
+        changeSkin(skinProp);
+    }
+
+    private void changeSkin(levelPropsBase? skinProp)
+    {
         AnimalInfo? target;
         if (skinProp is lpAminalSkin prop)
         {
@@ -289,7 +313,8 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
         showShadowCaster(false);
     }
 
-    private void onAnimalChange(object? param) => StartCoroutine(DelayChangeSkinProc(param as levelPropsBase));
+    private void onAnimalChange(object? param) =>
+        _pendingChanges.Add(new PendingChange(param as levelPropsBase, Time.timeAsDouble + _changeWait.Seconds, Time.frameCount));
 
     private void showChangeEffect(Vector3 position)
     {
