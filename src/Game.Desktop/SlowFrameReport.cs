@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using CoreFramework;
 using Engine.Hosting;
+using UIFramework;
 
 namespace Game.Desktop;
 
@@ -22,6 +23,7 @@ public sealed class SlowFrameReport : IDisposable
     private readonly GameHost _host;
     private readonly FrameProbe _probe = new();
     private readonly object _listener = new();
+    private ScreenWatch? _screens;
     private bool _attached;
 
     public SlowFrameReport(GameHost host) => _host = host;
@@ -35,6 +37,12 @@ public sealed class SlowFrameReport : IDisposable
             return;
         _attached = true;
         _host.Probe = _probe;
+        if (_screens is null)
+        {
+            _screens = new ScreenWatch(_probe);
+            _host.AddModule(_screens);
+        }
+        _screens.Watch();
         foreach (var type in Enum.GetValues<eventType>())
         {
             if (type == eventType.iNULL)
@@ -52,6 +60,7 @@ public sealed class SlowFrameReport : IDisposable
         _attached = false;
         if (ReferenceEquals(_host.Probe, _probe))
             _host.Probe = null;
+        _screens?.Unwatch();
         foreach (var type in Enum.GetValues<eventType>())
             _eventManager.dettachEvent(_listener, type);
     }
@@ -79,13 +88,19 @@ public sealed class SlowFrameReport : IDisposable
         Array.Sort(startToStart);
         var startToStartLow = startToStart[^lowCount..].Average();
         var lowThreshold = sorted[^lowCount];
+        // What a median frame's present costs: a slow frame whose present did as much work but took longer waited
+        // for processors (the rasteriser's threads were not scheduled), rather than drawing more.
+        var presentWall = MedianOf(frames, f => f.WallOf(FramePhase.Present));
+        var presentCpu = MedianOf(frames, f => f.ProcessCpuOf(FramePhase.Present));
         var notes = NotesByFrame(probe);
         var screens = ScreensByFrame(probe, frames.Count);
         var slow = new Dictionary<string, int>(StringComparer.Ordinal);
         var low = new Dictionary<string, int>(StringComparer.Ordinal);
         var slowFrames = 0;
         var lowFrames = 0;
-        Line(text, $"PondHop: slow frames: {frames.Count - 1} frames, median {Ms(median)} ms, slowest 1 % ({lowCount}) from {Ms(lowThreshold)} ms, slow = over {Ms(SlowFactor * median)} ms; start to start (the player's time between frames in): median {Ms(startToStart[startToStart.Length / 2])} ms, slowest 1 % mean {Ms(startToStartLow)} ms");
+        var paced = frames.Skip(1).Count(f => f.WallOf(FramePhase.Between) > median);
+        Line(text, $"PondHop: frames after which the built-in player waited longer than a median frame (its screens' wall-clock pace; not counted in the frame): {paced}");
+        Line(text, $"PondHop: slow frames: {frames.Count - 1} frames, median {Ms(median)} ms, slowest 1 % ({lowCount}) from {Ms(lowThreshold)} ms, slow = over {Ms(SlowFactor * median)} ms; start to start (the player's time between frames in): median {Ms(startToStart[startToStart.Length / 2])} ms, slowest 1 % mean {Ms(startToStartLow)} ms; the median present {Ms(presentWall)} ms, {Ms(presentCpu)} ms of the process's processor time");
         for (var i = 1; i < frames.Count; i++)
         {
             var f = frames[i];
@@ -95,7 +110,7 @@ public sealed class SlowFrameReport : IDisposable
             if (!isSlow && !isLow)
                 continue;
             notes.TryGetValue(i, out var what);
-            var causes = Causes(f, what, median);
+            var causes = Causes(f, what, median, presentCpu);
             if (screens[i] is { } up)
                 causes.Add("under " + up);
             if (isSlow)
@@ -120,6 +135,13 @@ public sealed class SlowFrameReport : IDisposable
         return text.ToString();
     }
 
+    private static double MedianOf(IReadOnlyList<FrameRecord> frames, Func<FrameRecord, double> value)
+    {
+        var values = frames.Select(value).ToArray();
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+
     private static void Line(StringBuilder text, FormattableString line) =>
         text.Append(line.ToString(CultureInfo.InvariantCulture)).Append('\n');
 
@@ -142,7 +164,39 @@ public sealed class SlowFrameReport : IDisposable
         return byFrame;
     }
 
-    // The canvases up in each frame beyond those up when recording began (the screens over the play), or null.
+    /// <summary>Notes each of the game's screens that comes up or goes (by its own account), after each frame's drawing.</summary>
+    private sealed class ScreenWatch(FrameProbe probe) : EngineModule
+    {
+        private uiCanvasBase[] _screens = [];
+        private string[] _names = [];
+        private bool[] _up = [];
+
+        public void Watch()
+        {
+            _screens = Engine.Scene.Object.FindObjectsOfType<uiCanvasBase>(includeInactive: true);
+            _names = Array.ConvertAll(_screens, s => ScreenPrefix + s.gameObject.name);
+            _up = new bool[_screens.Length];
+        }
+
+        public void Unwatch() => _screens = [];
+
+        protected override void OnDraw()
+        {
+            for (var i = 0; i < _screens.Length; i++)
+            {
+                var screen = _screens[i];
+                var up = screen != null && screen.isActiveAndEnabled && screen.Showing;
+                if (up == _up[i])
+                    continue;
+                _up[i] = up;
+                probe.Note(up ? _names[i] : "-" + _names[i]);
+            }
+        }
+    }
+
+    private const string ScreenPrefix = "screen ";
+
+    // The game's screens up in each frame (the screens over the play), or null.
     private static string?[] ScreensByFrame(FrameProbe probe, int count)
     {
         var byFrame = new string?[count];
@@ -154,12 +208,12 @@ public sealed class SlowFrameReport : IDisposable
             for (; next < notes.Count && notes[next].Frame <= i; next++)
             {
                 var what = notes[next].What;
-                if (notes[next].Frame == 0 || !IsCanvasNote(what))
+                if (!what.TrimStart('-').StartsWith(ScreenPrefix, StringComparison.Ordinal))
                     continue;
                 if (what.StartsWith('-'))
-                    up.Remove(what[1..]);
+                    up.Remove(what[(1 + ScreenPrefix.Length)..]);
                 else
-                    up.Add(what);
+                    up.Add(what[ScreenPrefix.Length..]);
             }
             byFrame[i] = up.Count == 0 ? null : string.Join('+', up);
         }
@@ -200,7 +254,7 @@ public sealed class SlowFrameReport : IDisposable
         return string.Join("; ", parts);
     }
 
-    private static List<string> Causes(FrameRecord f, List<string>? notes, double median)
+    private static List<string> Causes(FrameRecord f, List<string>? notes, double median, double presentCpu)
     {
         var causes = new List<string>();
         if (f.Gen0 + f.Gen1 + f.Gen2 > 0)
@@ -228,7 +282,12 @@ public sealed class SlowFrameReport : IDisposable
         var work = length - present;
         var workCpu = f.CpuSeconds - f.CpuOf(FramePhase.Present);
         if (present > 0.5 * length)
-            causes.Add(f.CpuOf(FramePhase.Present) < 0.5 * present ? "present wait" : "present work");
+        {
+            var rasterised = f.ProcessCpuOf(FramePhase.Present);
+            causes.Add(f.CpuOf(FramePhase.Present) >= 0.5 * present ? "present: main thread busy"
+                : rasterised > 1.5 * presentCpu ? "present: more to rasterise"
+                : "present: rasteriser waited for processors");
+        }
         if (between > median)
             causes.Add("(player waited before)");
         if (work > median && workCpu < DescheduledShare * work)
