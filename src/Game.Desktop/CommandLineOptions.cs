@@ -34,6 +34,7 @@ public sealed class CommandLineOptions
         Value("generate-icons", "DIR", "render the animal icons into DIR and exit", (o, v) => o.GenerateIcons = v),
         Flag("fast-start", "skip the loading screen's waits (preload pages and bar steps, the splash countdown)", o => o.FastStart = true),
         Flag("report-fps", "log the frame rate", o => o.ReportFps = true),
+        Flag("report-slow-frames", "with a window: log each frame slower than twice the median, what it did and what came in it", o => o.ReportSlowFrames = true),
         Flag("report-startup", "log when each step of the start-up ended, in ms from the process start", o => o.ReportStartUp = true),
         Value("data-dir", "DIR", "keep the save file and the embedded server's data in DIR", (o, v) => o.DataDir = v),
         Flag("help", "show this text", o => o.Help = true),
@@ -55,6 +56,7 @@ public sealed class CommandLineOptions
     public bool FastStart { get; private set; }
     public bool ReportFps { get; private set; }
     public bool ReportStartUp { get; private set; }
+    public bool ReportSlowFrames { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
 

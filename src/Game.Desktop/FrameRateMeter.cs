@@ -1,17 +1,18 @@
-using System.Diagnostics;
 using Engine.Hosting;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// Times the host's frames from start to start (the whole frame: game, drawing and the present). While
+/// Times the host's frames (the whole frame: the window's step, game, drawing and the present, as
+/// <see cref="GameHost.LastFrameSeconds"/>), but not what the caller does between frames: the built-in player's
+/// own work, and its pauses to keep a screen's frames at the wall clock's pace, are not the game's. While
 /// <see cref="Recording"/> it keeps every frame's length; it also holds the frame cap off, since the game sets
 /// its own cap at start-up.
 /// </summary>
 public sealed class FrameRateMeter : EngineModule
 {
     private readonly List<double> _frameSeconds = new(1 << 16);
-    private long _lastStart;
+    private bool _lastRecorded;
 
     /// <summary>Frames are kept only while this is true; the first frame after switching it on starts the count.</summary>
     public bool Recording
@@ -20,7 +21,7 @@ public sealed class FrameRateMeter : EngineModule
         set
         {
             if (value && !field)
-                _lastStart = 0;
+                _lastRecorded = false;
             field = value;
         }
     }
@@ -36,9 +37,9 @@ public sealed class FrameRateMeter : EngineModule
             host.TargetFrameRate = -1;
         if (!Recording)
             return;
-        var now = Stopwatch.GetTimestamp();
-        if (_lastStart != 0)
-            _frameSeconds.Add(Stopwatch.GetElapsedTime(_lastStart, now).TotalSeconds);
-        _lastStart = now;
+        // The frame before this one has ended: its length is known now.
+        if (_lastRecorded && Host is { } frameHost)
+            _frameSeconds.Add(frameHost.LastFrameSeconds);
+        _lastRecorded = true;
     }
 }

@@ -149,6 +149,7 @@ public static class WindowGame
         host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
         var meter = new FrameRateMeter { Uncapped = options.ReportFps };
         host.AddModule(meter);
+        using var slowFrames = options.ReportSlowFrames ? new SlowFrameReport(host) : null;
 
         using var signals = new ShutdownSignals(host);
         var startUp = new StartUpWatch();
@@ -161,8 +162,13 @@ public static class WindowGame
             host.AddModule(new StartUpPace());
 
         var played = options.Autoplay is { } jumps
-            ? Autoplay(host, options, startUp, server, jumps, meter, timeline)
-            : PlayUntilQuit(host, startUp, server, meter);
+            ? Autoplay(host, options, startUp, server, jumps, meter, slowFrames, timeline)
+            : PlayUntilQuit(host, startUp, server, meter, slowFrames);
+        if (slowFrames is not null)
+        {
+            slowFrames.Stop();
+            Console.Error.Write(SlowFrameReport.Describe(slowFrames.Probe));
+        }
         // The measurement stands even when the player stalled; the exit code says that.
         if (options.ReportFps && meter.FrameSeconds.Count > 0)
             closingLine = Benchmark(host, meter);
@@ -189,10 +195,11 @@ public static class WindowGame
 
     // A player's session, until Esc, the window's close button, Application.Quit or --quit-after.
     private static bool PlayUntilQuit(WindowHost host, StartUpWatch startUp, GameServerConnection server,
-        FrameRateMeter meter)
+        FrameRateMeter meter, SlowFrameReport? slowFrames)
     {
         var watching = true;
         meter.Recording = true;
+        slowFrames?.Start();
         while (host.IsRunning)
         {
             host.RunFrames(1);
@@ -209,7 +216,7 @@ public static class WindowGame
 
     // The built-in player on the game scene; false when the start-up failed or the player stalled.
     private static bool Autoplay(WindowHost host, CommandLineOptions options, StartUpWatch startUp,
-        GameServerConnection server, int jumps, FrameRateMeter meter, StartUpTimeline timeline)
+        GameServerConnection server, int jumps, FrameRateMeter meter, SlowFrameReport? slowFrames, StartUpTimeline timeline)
     {
         StartUp.Await(host, startUp, () => host.RunFrames(1));
         if (!host.IsRunning)
@@ -233,6 +240,7 @@ public static class WindowGame
             if (!meter.Recording && uiCanvas_Loading.Instance is { } loading && !loading.gameObject.activeInHierarchy)
             {
                 meter.Recording = true;
+                slowFrames?.Start();
                 host.FixedFrameSeconds = 1.0 / FrameRate;
             }
         }

@@ -65,4 +65,24 @@ public sealed class FrameRateStatsTests
         Assert.Equal(4, meter.FrameSeconds.Count);
         Assert.All(meter.FrameSeconds, s => Assert.True(s > 0));
     }
+
+    [Fact]
+    public void Meter_LeavesOutWhatTheCallerDoesBetweenFrames()
+    {
+        using var host = new HeadlessHost();
+        var meter = new FrameRateMeter { Recording = true };
+        host.AddModule(meter);
+        var between = TimeSpan.FromMilliseconds(100);
+
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunFrames(1);
+            // The built-in player keeps a screen's frames at the wall clock's pace: a pause that is not the game's.
+            Thread.Sleep(between);
+        }
+
+        Assert.Equal(4, meter.FrameSeconds.Count);
+        Assert.All(meter.FrameSeconds, s => Assert.True(s > 0));
+        Assert.True(meter.FrameSeconds.Sum() < 0.5 * 4 * between.TotalSeconds, string.Join(", ", meter.FrameSeconds));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Engine.Hosting;
 
@@ -47,6 +48,8 @@ public abstract partial class GameHost
     /// <exception cref="InvalidOperationException">The host stopped, or a frame is already running.</exception>
     protected void RunFrame(double realDelta, double realtimeNow)
     {
+        var started = StepStarted != 0 ? StepStarted : Stopwatch.GetTimestamp();
+        StepStarted = 0;
         if (!IsRunning)
             throw new InvalidOperationException("The host has stopped and runs no more frames.");
         if (InFrame)
@@ -60,6 +63,8 @@ public abstract partial class GameHost
         {
             var clock = Clock;
             var scenes = SceneRuntime;
+            var probe = Probe;
+            probe?.Mark(FramePhase.Window);
 
             clock.BeginFrame(realDelta, realtimeNow);
 
@@ -67,10 +72,13 @@ public abstract partial class GameHost
             for (int i = 0, n = _modules.Count; i < n; i++)
                 Guard(_modules[i], static m => m.OnInput());
             InputState.ApplyToWorld();
+            probe?.Mark(FramePhase.Input);
 
             DrainMainThreadQueue();
+            probe?.Mark(FramePhase.MainThread);
 
             scenes.RunPendingStarts();
+            probe?.Mark(FramePhase.Start);
 
             var fixedDt = clock.FixedDeltaTime;
             while (clock.TryBeginFixedStep())
@@ -91,10 +99,13 @@ public abstract partial class GameHost
                 Coroutines.RunFixedPass();
                 clock.InFixedTimeStep = false;
             }
+            probe?.Mark(FramePhase.Fixed);
 
             scenes.RunPendingStarts();
             scenes.RunUpdate();
+            probe?.Mark(FramePhase.Update);
             Coroutines.RunFramePass();
+            probe?.Mark(FramePhase.Coroutines);
 
             var dt = clock.DeltaTime;
             var unscaledDt = clock.UnscaledDeltaTime;
@@ -110,7 +121,9 @@ public abstract partial class GameHost
                 }
             }
 
+            probe?.Mark(FramePhase.Tweens);
             scenes.RunLateUpdate();
+            probe?.Mark(FramePhase.LateUpdate);
 
             for (int i = 0, n = _modules.Count; i < n; i++)
                 Guard(_modules[i], static m => m.OnDraw());
@@ -124,6 +137,7 @@ public abstract partial class GameHost
             Clock.InFixedTimeStep = false;
             InFrame = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            LastFrameSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
         if (QuitRequested)
             Quit();
@@ -141,6 +155,15 @@ public abstract partial class GameHost
         }
     }
 
+    /// <summary>
+    /// The wall time the last frame took, from the start of the host's step (the window's own work before the frame
+    /// loop) to the end of the frame loop; what the caller does between frames is not in it.
+    /// </summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>Set by a host whose step does work of its own before <see cref="RunFrame"/>: the step's start.</summary>
+    private protected long StepStarted { get; set; }
+
     /// <summary>Runs what was queued before the drain began; what those actions post waits for the next frame.</summary>
     private void DrainMainThreadQueue()
     {
@@ -153,6 +176,7 @@ public abstract partial class GameHost
                     item.Action();
                 else
                     item.Callback!(item.State);
+                Probe?.CountMainThreadItem();
             }
             catch (Exception e)
             {

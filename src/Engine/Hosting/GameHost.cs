@@ -73,6 +73,9 @@ public abstract partial class GameHost : IDisposable
         }
     }
 
+    /// <summary>A diagnostic record of each frame's parts while set (the window host's frames); null: none, the default.</summary>
+    public FrameProbe? Probe { get; set; }
+
     /// <summary>Default -1 (no cap). The window host caps its frame rate to it; the headless host ignores it.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

@@ -184,6 +184,9 @@ public sealed partial class WindowHost : GameHost
     /// <summary>One frame: window state and input since the last frame, then the frame loop (which draws).</summary>
     private void Step()
     {
+        var probe = Probe;
+        probe?.BeginFrame();
+        StepStarted = Stopwatch.GetTimestamp();
         _wallClock.Start();
         if (Raylib.WindowShouldClose())
         {
@@ -217,6 +220,7 @@ public sealed partial class WindowHost : GameHost
         }
         _frames++;
         AfterFrame();
+        probe?.EndFrame(_frames);
         if (_options.MaxFrames is { } max && _frames >= max)
             RequestQuit();
     }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Text;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -21,6 +22,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<object> _stale = [];
     private byte[] _scratch = [];
     private int _frame;
+
+    /// <summary>Counts the uploads while set.</summary>
+    public FrameProbe? Probe { get; set; }
 
     private sealed class Entry<T>(T value, int version)
     {
@@ -61,8 +65,9 @@ internal sealed unsafe class GpuCache : IDisposable
     /// clockwise in its left-handed space, and the z flip to GL keeps them clockwise on screen, where GL wants
     /// counter-clockwise. Meshes too big for 16-bit indices are uploaded unindexed.
     /// </summary>
-    private static RlMesh Upload(Mesh source)
+    private RlMesh Upload(Mesh source)
     {
+        Probe?.CountUpload(FrameProbe.UploadKind.Mesh, (long)source.VertexSpan.Length * 36 + source.TriangleSpan.Length * 2);
         var vertices = source.VertexSpan;
         var normals = source.NormalSpan;
         var uvs = source.UvSpan;
@@ -119,6 +124,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 {
                     var rows = Scratch(texture.width * texture.height * 4);
                     texture.CopyTopDown(rows);
+                    Probe?.CountUpload(FrameProbe.UploadKind.Texture, rows.Length);
                     fixed (byte* p = rows)
                         Raylib.UpdateTexture(e.Value, p);
                 }
@@ -142,6 +148,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private RlTexture Load(Texture2D texture)
     {
+        Probe?.CountUpload(FrameProbe.UploadKind.Texture, (long)texture.width * texture.height * 4);
         var rows = Scratch(texture.width * texture.height * 4);
         texture.CopyTopDown(rows);
         fixed (byte* p = rows)
@@ -176,6 +183,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 {
                     var size = atlas.PageSize;
                     var rows = GrayAlpha(atlas, page, firstRow, rowCount);
+                    Probe?.CountUpload(FrameProbe.UploadKind.GlyphPage, rows.Length);
                     fixed (byte* p = rows)
                         Raylib.UpdateTextureRec(e.Value, new Rectangle(0, firstRow, size, rowCount), p);
                 }
@@ -185,6 +193,7 @@ internal sealed unsafe class GpuCache : IDisposable
         else
         {
             var size = atlas.PageSize;
+            Probe?.CountUpload(FrameProbe.UploadKind.GlyphPage, (long)size * size * 2);
             fixed (byte* p = GrayAlpha(atlas, page, 0, size))
             {
                 var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
@@ -226,6 +235,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_targets.TryGetValue(texture, out var e))
         {
+            Probe?.CountUpload(FrameProbe.UploadKind.Target, (long)texture.width * texture.height * 4);
             var rt = Raylib.LoadRenderTexture(texture.width, texture.height);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             e = new Entry<RlRenderTexture>(rt, 0);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scene;
 using Engine.UI;
 using Raylib_cs;
@@ -80,7 +81,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         if (_disposed)
             return;
         _scene = scene;
-        var ui = scene.Host!.GetModule<UIModule>()?.BuildDrawList();
+        var probe = scene.Host!.Probe;
+        _cache.Probe = probe;
+        probe?.Mark(FramePhase.Simulate);
+        var ui = scene.Host.GetModule<UIModule>()?.BuildDrawList(probe);
+        probe?.Mark(FramePhase.UiSync);
         // Frames under a covering UI do not age the scene's GPU copies: a long advertisement must not leave
         // every mesh to be uploaded again on the frame it closes.
         if (ui is not { CoversScreen: true })
@@ -106,13 +111,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             }
             if (!cleared)
                 Raylib.ClearBackground(RlColor.Black);
+            probe?.Mark(FramePhase.Scene3D);
             if (ui is not null)
                 DrawUI(ui);
             BeforePresent?.Invoke();
+            probe?.Mark(FramePhase.UiDraw);
         }
         finally
         {
             Raylib.EndDrawing();
+            probe?.Mark(FramePhase.Present);
         }
     }
 
@@ -305,6 +313,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (mirrored)
                 Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(gpu, rlMaterial, Matrix4x4.Transpose(model));
+            _cache.Probe?.CountDraw(gpu.VertexCount);
             if (mirrored)
                 Rlgl.EnableBackfaceCulling();
             if (material.IsTransparent)

@@ -178,14 +178,19 @@ public abstract class Graphic : UIBehaviour
     /// </summary>
     public void Prewarm()
     {
+        var mesh = GetMesh(ScaleOnScreen(), []);
+        GetScreenVertices(mesh, rectTransform.localToWorldMatrix, canvasRendererColor);
+    }
+
+    /// <summary>The scale its canvas has on this screen, shown or not.</summary>
+    private protected float ScaleOnScreen()
+    {
         var root = canvas?.rootCanvas;
         var scaler = root?.gameObject.GetComponent<CanvasScaler>();
         var size = GameHost.Current?.ScreenSize;
-        var scale = scaler is { enabled: true } && size is { } s
+        return scaler is { enabled: true } && size is { } s
             ? scaler.ComputeScaleFactor(new Vector2(s.Width, s.Height))
             : root?.scaleFactor ?? 1f;
-        var mesh = GetMesh(scale, []);
-        GetScreenVertices(mesh, rectTransform.localToWorldMatrix, canvasRendererColor);
     }
 
     /// <summary>

@@ -176,6 +176,29 @@ public class Image : MaskableGraphic
         SetVerticesDirty();
     }
 
+    /// <summary>
+    /// Makes the corner sprites that the plain rounded images under <paramref name="root"/>, shown or not, need at
+    /// their canvas's scale on this screen, on the thread pool: a screen's first show then finds them made rather
+    /// than shading textures of up to 258 × 258 pixels on the main thread (a ring of 100 pixels is 1–2 ms).
+    /// </summary>
+    public static Task PrewarmRoundedCorners(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var radii = new HashSet<int>();
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (image.overrideSprite is null && image._cornerRadius > 0f && image._type != Type.Filled)
+                radii.Add(CornerPixels(image._cornerRadius, image.ScaleOnScreen()));
+        }
+        return radii.Count == 0 ? Task.CompletedTask : Task.Run(() =>
+        {
+            foreach (var px in radii)
+                RoundedCorners.Get(px);
+        });
+    }
+
+    private static int CornerPixels(float radius, float scale) => Math.Clamp((int)MathF.Ceiling(radius * scale), 1, 128);
+
     protected internal override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
@@ -185,7 +208,7 @@ public class Image : MaskableGraphic
         {
             if (_cornerRadius > 0f && _type != Type.Filled)
             {
-                var px = Math.Clamp((int)MathF.Ceiling(_cornerRadius * vh.ScaleFactor), 1, 128);
+                var px = CornerPixels(_cornerRadius, vh.ScaleFactor);
                 var corner = RoundedCorners.Get(px);
                 vh.SetTexture(UITexture.Of(corner.texture));
                 var border = MathF.Min(_cornerRadius, MathF.Min(r.width, r.height) / 2f);

@@ -72,9 +72,14 @@ internal sealed class UIModule : EngineModule
     public void Raycast(Vector2 screenPoint, List<RaycastResult> results) => _model.Raycast(screenPoint, results);
 
     /// <summary>Lays the canvases out and collects their triangles in draw order, screen pixels (y up).</summary>
-    public UIDrawList BuildDrawList()
+    public UIDrawList BuildDrawList(FrameProbe? probe = null)
     {
         UpdateCanvases();
+        if (probe is not null)
+        {
+            foreach (var canvas in _canvases)
+                probe.SeeCanvas(canvas, canvas.gameObject.name, canvas.isActiveAndEnabled);
+        }
         _drawList.Build(_model, ScreenSize);
         return _drawList;
     }

@@ -74,6 +74,7 @@ public sealed class FirstJumpHint : MonoBehaviour
         _ring = ring;
         // The pivot of the finger is its middle; its tip (the nail's top) sits 95 above.
         root.gameObject.SetActive(false);
+        _ = Image.PrewarmRoundedCorners(canvas.gameObject);
     }
 
     protected override void OnEnable()

@@ -47,6 +47,8 @@ public class uiManager : Singleton<uiManager>
         canvas_withdrawlog?.gameObject.SetActive(false);
         canvas_neterror?.gameObject.SetActive(false);
         _cash_tutorail?.gameObject.SetActive(false);
+        // The rings and rounded panels of the screens are made now, off the main thread, not at their first show.
+        _ = Engine.UI.Image.PrewarmRoundedCorners(gameObject);
 
         _ls_flat_score.Clear();
         if (flatTextTemplate == null)

@@ -148,4 +148,24 @@ public class SteadyStateTests
         Assert.True(firstShows.Min() == 0, "bytes allocated by each first show: " + string.Join(", ", firstShows));
         Assert.Equal(10 * 4 * 5 * 5, module.BuildDrawList().Vertices.Count);
     }
+
+    [Fact]
+    public async Task RoundedImagesOfAHiddenScreen_PrewarmedAtTheirScale_ShadeNoCornerAtTheirFirstBuild()
+    {
+        // Twice the design size: a radius of 61.25 layout units is a corner of 123 pixels, a texture of 248 × 248.
+        using var ui = new UiScene(1500, 2668);
+        var panel = ui.Add<Image>("panel", size: new Vector2(400, 300));
+        panel.cornerRadius = 61.25f;
+        var ring = ui.Add<Image>("ring", panel.transform, size: new Vector2(200, 200));
+        ring.cornerRadius = 61.75f;
+        panel.gameObject.SetActive(false);
+
+        await Image.PrewarmRoundedCorners(ui.Canvas.gameObject).WaitAsync(TimeSpan.FromMinutes(1));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel.Prewarm();
+        ring.Prewarm();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 248 * 248 * 4 / 4, $"{allocated} bytes allocated by the first builds");
+    }
 }
