@@ -317,6 +317,57 @@ public class WindowTests
         Assert.True(differing == 0, $"{differing} pixels differ: {joined.Path} and {inTurn.Path}");
     }
 
+    /// <summary>
+    /// A rounded plain panel, whose corners come from a page shared by every radius, shows exactly the pixels of the
+    /// same panel sliced from a rounded rectangle texture of its own.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(3f)]
+    [InlineData(16.4f)]
+    [InlineData(39.3f)]
+    [InlineData(140f)] // past the largest texture radius: the corner is drawn larger than its texels
+    public void RoundedPanel_FromTheSharedPage_LooksLikeOneWithItsOwnTexture(float radius)
+    {
+        using var host = Open();
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        // The texture's corner (whole pixels) drawn a little smaller: its texels are sampled between their centres.
+        var pixels = Math.Min((int)MathF.Ceiling(radius), 128);
+        RoundedCorners.Get(pixels + 5); // another radius on the page first: the panel's cell has neighbours
+        var size = pixels * 2 + 2;
+        var rounded = SpriteFactory.RoundedRect(size, size, pixels, Color.white);
+        var own = Sprite.Create(rounded.texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f * pixels / radius, rounded.border);
+        Image Panel(string name, float y)
+        {
+            var panel = new GameObject(name, typeof(RectTransform)).AddComponent<Image>();
+            panel.rectTransform.SetParent(canvas.transform, false);
+            panel.rectTransform.sizeDelta = new Vector2(300, 290);
+            panel.rectTransform.anchoredPosition = new Vector2(0, y);
+            panel.color = new Color(0.9f, 0.4f, 0.2f, 0.8f);
+            return panel;
+        }
+        var shared = Panel("Shared", 160);
+        shared.cornerRadius = radius;
+        var alone = Panel("Alone", -160);
+        alone.sprite = own;
+        alone.type = Image.Type.Sliced;
+        host.RunFrames(2);
+
+        var shot = Screenshot.Take(host, $"rounded-panel-{radius}");
+
+        var differing = 0;
+        for (var y = -155; y < 155; y++)
+        {
+            for (var x = 110; x < 430; x++)
+            {
+                // One step in 255 is the rounding of a texture coordinate measured on a page of another size.
+                if (!Near(shot.Pixels.GetPixel(x, 480 + 160 + y), shot.Pixels.GetPixel(x, 480 - 160 + y), 1.5f / 255f))
+                    differing++;
+            }
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ between the two panels: {shot.Path}");
+    }
+
     private static Vector2 UiScreenPoint(Component widget)
     {
         var corners = new Vector3[4];
