@@ -267,6 +267,107 @@ public class WindowTests
         }
     }
 
+    /// <summary>
+    /// Panels of several corner radii, textured labels on them and one reaching into the next panel: drawn with the
+    /// batches joined across graphics, the window shows exactly the pixels it shows with every graphic drawn in turn.
+    /// </summary>
+    [WindowFact]
+    public void UiBatchesJoinedAcrossGraphics_DrawTheSamePixels_AsEachGraphicInTurn()
+    {
+        using var host = Open();
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
+        var texture = new Texture2D(8, 8, "Stripes");
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                texture.SetPixel(x, y, new Color(x / 7f, y / 7f, 0.5f, (x + y) % 3 == 0 ? 0.2f : 0.9f));
+        texture.Apply();
+        for (var i = 0; i < 5; i++)
+        {
+            var panel = new GameObject("Panel" + i, typeof(RectTransform)).AddComponent<Image>();
+            panel.rectTransform.SetParent(canvas.transform, false);
+            panel.rectTransform.sizeDelta = new Vector2(260, 120);
+            panel.rectTransform.anchoredPosition = new Vector2(i % 2 * 90 - 45, -380 + i * 170);
+            panel.cornerRadius = 8 + i * 9;
+            panel.color = new Color(0.9f - 0.15f * i, 0.3f + 0.1f * i, 0.4f, 0.75f);
+            var label = new GameObject("Label" + i, typeof(RectTransform)).AddComponent<RawImage>();
+            label.rectTransform.SetParent(panel.transform, false);
+            label.rectTransform.sizeDelta = new Vector2(150, 50);
+            // The second label reaches into the panel above it, which must still be drawn over it.
+            label.rectTransform.anchoredPosition = new Vector2(13, i == 1 ? 120 : 20);
+            label.texture = texture;
+            label.color = new Color(1f, 1f, 1f, 0.8f);
+        }
+        host.RunFrames(2);
+        var list = host.GetModule<UIModule>()!.BuildDrawList();
+
+        var joined = Screenshot.Take(host, "ui-batches-joined");
+        var joinedBatches = list.Batches.Count;
+        list.MergesBatches = false;
+        var inTurn = Screenshot.Take(host, "ui-batches-in-turn");
+        var inTurnBatches = list.Batches.Count;
+        list.MergesBatches = true;
+
+        Assert.True(joinedBatches < inTurnBatches, $"{joinedBatches} batches joined, {inTurnBatches} in turn");
+        var differing = 0;
+        for (var y = 0; y < joined.Height; y++)
+            for (var x = 0; x < joined.Width; x++)
+                if (joined.Pixels.GetPixel(x, y) != inTurn.Pixels.GetPixel(x, y))
+                    differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ: {joined.Path} and {inTurn.Path}");
+    }
+
+    /// <summary>
+    /// A rounded plain panel, whose corners come from a page shared by every radius, shows exactly the pixels of the
+    /// same panel sliced from a rounded rectangle texture of its own.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(3f)]
+    [InlineData(16.4f)]
+    [InlineData(39.3f)]
+    [InlineData(140f)] // past the largest texture radius: the corner is drawn larger than its texels
+    public void RoundedPanel_FromTheSharedPage_LooksLikeOneWithItsOwnTexture(float radius)
+    {
+        using var host = Open();
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        // The texture's corner (whole pixels) drawn a little smaller: its texels are sampled between their centres.
+        var pixels = Math.Min((int)MathF.Ceiling(radius), 128);
+        RoundedCorners.Get(pixels + 5); // another radius on the page first: the panel's cell has neighbours
+        var size = pixels * 2 + 2;
+        var rounded = SpriteFactory.RoundedRect(size, size, pixels, Color.white);
+        var own = Sprite.Create(rounded.texture, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f * pixels / radius, rounded.border);
+        Image Panel(string name, float y)
+        {
+            var panel = new GameObject(name, typeof(RectTransform)).AddComponent<Image>();
+            panel.rectTransform.SetParent(canvas.transform, false);
+            panel.rectTransform.sizeDelta = new Vector2(300, 290);
+            panel.rectTransform.anchoredPosition = new Vector2(0, y);
+            panel.color = new Color(0.9f, 0.4f, 0.2f, 0.8f);
+            return panel;
+        }
+        var shared = Panel("Shared", 160);
+        shared.cornerRadius = radius;
+        var alone = Panel("Alone", -160);
+        alone.sprite = own;
+        alone.type = Image.Type.Sliced;
+        host.RunFrames(2);
+
+        var shot = Screenshot.Take(host, $"rounded-panel-{radius}");
+
+        var differing = 0;
+        for (var y = -155; y < 155; y++)
+        {
+            for (var x = 110; x < 430; x++)
+            {
+                // One step in 255 is the rounding of a texture coordinate measured on a page of another size.
+                if (!Near(shot.Pixels.GetPixel(x, 480 + 160 + y), shot.Pixels.GetPixel(x, 480 - 160 + y), 1.5f / 255f))
+                    differing++;
+            }
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ between the two panels: {shot.Path}");
+    }
+
     private static Vector2 UiScreenPoint(Component widget)
     {
         var corners = new Vector3[4];

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.UI;
 using Raylib_cs;
 
@@ -19,8 +20,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        var vertices = list.Vertices;
-        var indices = list.Indices;
+        var vertices = CollectionsMarshal.AsSpan(list.VertexList);
+        var indices = CollectionsMarshal.AsSpan(list.IndexList);
         var batches = list.Batches;
         for (var bi = 0; bi < batches.Count; bi++)
         {
@@ -45,11 +46,19 @@ internal sealed unsafe partial class RaylibRenderer
                 var stop = Math.Min(end, start + MaxVerticesPerBatch);
                 Rlgl.CheckRenderBatchLimit(stop - start);
                 BeginTriangles(textureId);
+                // rlgl keeps the colour and texture coordinate as state taken by each vertex: a quad's corners
+                // mostly share the colour, so it is sent again only when it changes.
+                var lastColour = -1L;
                 for (var i = start; i < stop; i++)
                 {
-                    var v = vertices[indices[i]];
+                    ref readonly var v = ref vertices[indices[i]];
                     var (r, g, b, a) = v.color.ToRgba32();
-                    Rlgl.Color4ub(r, g, b, a);
+                    var colour = (long)r | ((long)g << 8) | ((long)b << 16) | ((long)a << 24);
+                    if (colour != lastColour)
+                    {
+                        Rlgl.Color4ub(r, g, b, a);
+                        lastColour = colour;
+                    }
                     Rlgl.TexCoord2f(v.uv0.X, flipV ? 1f - v.uv0.Y : v.uv0.Y);
                     Rlgl.Vertex2f(v.position.X, height - v.position.Y);
                 }
@@ -68,7 +77,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static float Area(IReadOnlyList<UIVertex> vertices, IReadOnlyList<int> indices, int first, int end)
+    private static float Area(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, int first, int end)
     {
         var area = 0f;
         for (var i = first; i + 2 < end; i += 3)

@@ -212,7 +212,9 @@ public class Image : MaskableGraphic
                 var corner = RoundedCorners.Get(px);
                 vh.SetTexture(UITexture.Of(corner.texture));
                 var border = MathF.Min(_cornerRadius, MathF.Min(r.width, r.height) / 2f);
-                ImageMesh.AddSliced(vh, r, corner.UvRect, corner.border / corner.texture.width, new Vector4(border), color, true);
+                var t = corner.texture;
+                var uvBorder = new Vector4(corner.border.X / t.width, corner.border.Y / t.height, corner.border.Z / t.width, corner.border.W / t.height);
+                ImageMesh.AddSliced(vh, r, corner.UvRect, uvBorder, new Vector4(border), color, true);
                 return;
             }
             vh.SetTexture(UITexture.White);

@@ -3,8 +3,9 @@ using Engine.Scene;
 namespace Engine.UI;
 
 /// <summary>
-/// The UI of one frame as triangles in screen pixels (y up from the lower-left corner), in draw order, split into
-/// batches that share a texture and a clip rectangle. Colours are final: graphic colour × tint × group alpha.
+/// The UI of one frame as triangles in screen pixels (y up from the lower-left corner), split into batches that
+/// share a texture and a clip rectangle. Triangles that overlap are drawn in the order of their graphics; others
+/// may be drawn earlier, with a batch of their texture. Colours are final: graphic colour × tint × group alpha.
 /// </summary>
 public sealed class UIDrawList
 {
@@ -12,11 +13,19 @@ public sealed class UIDrawList
     private readonly List<int> _indices = [];
     private readonly List<UIDrawBatch> _batches = [];
     private readonly List<Component> _scratch = [];
+    private readonly List<PendingBatch> _pending = [];
+    private readonly List<PendingBatch> _batchPool = [];
     private Vector2 _screen;
 
     public IReadOnlyList<UIVertex> Vertices => _vertices;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UIDrawBatch> Batches => _batches;
+
+    /// <summary>Whether a run may join an earlier batch of its texture (off: only the last one, in strict draw order).</summary>
+    internal bool MergesBatches { get; set; } = true;
+
+    internal List<UIVertex> VertexList => _vertices;
+    internal List<int> IndexList => _indices;
 
     /// <summary>
     /// Whether an opaque plain-colour graphic covers the whole screen (an ad's backdrop): the list then starts with
@@ -29,6 +38,7 @@ public sealed class UIDrawList
         _vertices.Clear();
         _indices.Clear();
         _batches.Clear();
+        ClearPending();
         CoversScreen = false;
         _screen = screen;
         var order = model.GroupOrder;
@@ -44,6 +54,7 @@ public sealed class UIDrawList
                 Add(e);
             }
         }
+        Flatten();
     }
 
     /// <summary>Whether the graphic's rectangle lies wholly outside the clip (a list row scrolled away): not drawn at all.</summary>
@@ -165,8 +176,7 @@ public sealed class UIDrawList
         if (CoversWholeScreen(mesh, screen, e))
         {
             _vertices.Clear();
-            _indices.Clear();
-            _batches.Clear();
+            ClearPending();
             CoversScreen = true;
         }
         var baseVertex = _vertices.Count;
@@ -179,18 +189,120 @@ public sealed class UIDrawList
             var end = r + 1 < runs.Count ? runs[r + 1].FirstIndex : indices.Count;
             if (end <= start)
                 continue;
-            var texture = runs[r].Texture;
-            if (_batches.Count > 0 && _batches[^1].Texture == texture && _batches[^1].Clipped == e.Clipped && _batches[^1].Clip == e.Clip)
-            {
-                var last = _batches[^1];
-                _batches[^1] = last with { IndexCount = last.IndexCount + end - start };
-            }
-            else
-            {
-                _batches.Add(new UIDrawBatch(texture, e.Clipped, e.Clip, _indices.Count, end - start));
-            }
+            var bounds = Bounds(screen, indices, start, end);
+            var batch = BatchFor(runs[r].Texture, e.Clipped, e.Clip, bounds);
             for (var i = start; i < end; i++)
-                _indices.Add(indices[i] + baseVertex);
+                batch.Indices.Add(indices[i] + baseVertex);
         }
+    }
+
+    /// <summary>
+    /// The batch a run of triangles joins: the latest one with its texture and clip, if nothing drawn after that one
+    /// overlaps the run (drawing the run earlier then changes no pixel: it blends only with what lies below it,
+    /// which is all drawn before); otherwise a new batch at the end. Panels and their labels alternating between
+    /// two textures thus take two draws, not one each.
+    /// </summary>
+    private PendingBatch BatchFor(UITexture texture, bool clipped, Rect clip, Rect bounds)
+    {
+        var oldest = MergesBatches ? 0 : Math.Max(0, _pending.Count - 1);
+        for (var b = _pending.Count - 1; b >= oldest; b--)
+        {
+            var candidate = _pending[b];
+            if (candidate.Texture == texture && candidate.Clipped == clipped && (!clipped || candidate.Clip == clip))
+            {
+                candidate.Add(bounds);
+                return candidate;
+            }
+            if (candidate.Overlaps(bounds))
+                break;
+        }
+        PendingBatch batch;
+        if (_batchPool.Count > 0)
+        {
+            batch = _batchPool[^1];
+            _batchPool.RemoveAt(_batchPool.Count - 1);
+        }
+        else
+        {
+            batch = new PendingBatch();
+        }
+        batch.Reset(texture, clipped, clip);
+        batch.Add(bounds);
+        _pending.Add(batch);
+        return batch;
+    }
+
+    /// <summary>The screen rectangle a run's triangles can touch: their bounding box and a pixel around it.</summary>
+    private static Rect Bounds(List<UIVertex> screen, List<int> indices, int start, int end)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = start; i < end; i++)
+        {
+            var p = screen[indices[i]].position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return Rect.MinMaxRect(min.X - 1f, min.Y - 1f, max.X + 1f, max.Y + 1f);
+    }
+
+    private void ClearPending()
+    {
+        foreach (var b in _pending)
+            _batchPool.Add(b);
+        _pending.Clear();
+    }
+
+    /// <summary>Lays the batches' indices out one after another, in batch order.</summary>
+    private void Flatten()
+    {
+        foreach (var b in _pending)
+        {
+            _batches.Add(new UIDrawBatch(b.Texture, b.Clipped, b.Clip, _indices.Count, b.Indices.Count));
+            _indices.AddRange(b.Indices);
+        }
+        ClearPending();
+    }
+
+    /// <summary>A batch being collected: its triangles so far and the screen rectangles they touch.</summary>
+    private sealed class PendingBatch
+    {
+        private readonly List<Rect> _pieces = [];
+        private Rect _union;
+
+        public UITexture Texture { get; private set; }
+        public bool Clipped { get; private set; }
+        public Rect Clip { get; private set; }
+        public List<int> Indices { get; } = [];
+
+        public void Reset(UITexture texture, bool clipped, Rect clip)
+        {
+            Texture = texture;
+            Clipped = clipped;
+            Clip = clip;
+            Indices.Clear();
+            _pieces.Clear();
+        }
+
+        public void Add(Rect bounds)
+        {
+            _union = _pieces.Count == 0 ? bounds : Rect.MinMaxRect(MathF.Min(_union.xMin, bounds.xMin), MathF.Min(_union.yMin, bounds.yMin),
+                MathF.Max(_union.xMax, bounds.xMax), MathF.Max(_union.yMax, bounds.yMax));
+            _pieces.Add(bounds);
+        }
+
+        public bool Overlaps(Rect r)
+        {
+            if (!Intersects(_union, r))
+                return false;
+            foreach (var p in _pieces)
+            {
+                if (Intersects(p, r))
+                    return true;
+            }
+            return false;
+        }
+
+        private static bool Intersects(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
     }
 }
