@@ -22,12 +22,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly GpuCache _cache = new();
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _litPlain;
+    private readonly ShaderProgram _litClear;
+    private readonly ShaderProgram _litPlainClear;
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _litShadow;
     private readonly ShaderProgram _waterShadow;
     private readonly ShaderProgram _uiPlain;
     private RlMaterial _litMaterial;
     private RlMaterial _litPlainMaterial;
+    private RlMaterial _litClearMaterial;
+    private RlMaterial _litPlainClearMaterial;
     private RlMaterial _waterMaterial;
     private RlMaterial _litShadowMaterial;
     private RlMaterial _waterShadowMaterial;
@@ -36,9 +40,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly List<(Renderer Renderer, float Distance)> _transparent = [];
     private readonly List<(BlobShadow Shadow, float Distance)> _shadowScratch = [];
     private readonly List<MeshRenderer> _receivers = [];
+    private readonly List<(MeshRenderer Renderer, float Distance, int Order)> _opaque = [];
     private readonly List<Vector3> _linePoints = [];
     private readonly List<(Vector3 Position, float Along)> _ribbonPoints = [];
     private RenderModule? _scene;
+    private bool _fog;
     private bool _disposed;
 
     public RaylibRenderer()
@@ -52,6 +58,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _litPlain = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitPlainFragment));
         _litPlainMaterial = Raylib.LoadMaterialDefault();
         _litPlainMaterial.Shader = _litPlain.Shader;
+        _litClear = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.WithoutFog(ShaderSources.LitFragment)));
+        _litClearMaterial = Raylib.LoadMaterialDefault();
+        _litClearMaterial.Shader = _litClear.Shader;
+        _litPlainClear = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.WithoutFog(ShaderSources.LitPlainFragment)));
+        _litPlainClearMaterial = Raylib.LoadMaterialDefault();
+        _litPlainClearMaterial.Shader = _litPlainClear.Shader;
         _litShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment));
         _waterShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.ShadowFragment));
         _litShadowMaterial = Raylib.LoadMaterialDefault();
@@ -74,7 +86,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     public Action? BeforePresent { get; set; }
 
     /// <summary>Whether the shaders compiled (false means the GPU lacks GLSL 330; drawing falls back to flat colours).</summary>
-    public bool ShadersReady => _lit.Valid && _litPlain.Valid && _water.Valid && _litShadow.Valid && _waterShadow.Valid;
+    public bool ShadersReady => _lit.Valid && _litPlain.Valid && _litClear.Valid && _litPlainClear.Valid && _water.Valid && _litShadow.Valid && _waterShadow.Valid;
 
     public void RenderFrame(RenderModule scene)
     {
@@ -90,6 +102,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         // every mesh to be uploaded again on the frame it closes.
         if (ui is not { CoversScreen: true })
             _cache.BeginFrame();
+        BeginWorkFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -113,7 +126,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 Raylib.ClearBackground(RlColor.Black);
             probe?.Mark(FramePhase.Scene3D);
             if (ui is not null)
+            {
+                CountAs(RenderPass.UI);
+                CountUI(ui);
                 DrawUI(ui);
+            }
+            EndWorkFrame();
             BeforePresent?.Invoke();
             probe?.Mark(FramePhase.UiDraw);
         }
@@ -155,8 +173,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
 
         SetSceneUniforms(scene, cam);
         PlaceShadows(cam, width, height);
+        CountAs(RenderPass.Opaque);
         var eye = cam.transform.position;
         _transparent.Clear();
+        _opaque.Clear();
         _receivers.Clear();
         var frustum = new ViewFrustum(cam);
         foreach (var r in scene.Renderers)
@@ -164,18 +184,27 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0)
                 continue;
             // Only meshes know their extent; lines, trails and particles are always drawn.
-            if (r is MeshRenderer { DrawnMesh: not null } && !frustum.Intersects(r.bounds))
+            if (r is MeshRenderer { DrawnMesh: { } drawn } && !frustum.Intersects(drawn.bounds, r.transform.localToWorldMatrix))
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
-            {
-                DrawMeshRenderer(mr);
-                if (mr.receiveShadows)
-                    _receivers.Add(mr);
-            }
+                _opaque.Add((mr, Vector3.DistanceSquared(eye, mr.bounds.center), _opaque.Count));
             else
             {
                 _transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
             }
+        }
+        // Near to far, so that the depth test turns away the hidden pixels of what lies behind before they are
+        // shaded; ties in the scene's order.
+        _opaque.Sort(static (a, b) =>
+        {
+            var byDistance = a.Distance.CompareTo(b.Distance);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        });
+        foreach (var (mr, _, _) in _opaque)
+        {
+            DrawMeshRenderer(mr);
+            if (mr.receiveShadows)
+                _receivers.Add(mr);
         }
         if (cam.clearFlags == CameraClearFlags.Skybox)
             DrawSky(cam);
@@ -192,6 +221,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             switch (r)
             {
                 case MeshRenderer mr:
+                    CountAs(mr.sharedMaterial?.shader == Shader.Water ? RenderPass.Water : RenderPass.Transparent);
                     DrawMeshRenderer(mr);
                     if (mr.receiveShadows)
                         DrawShadowsOn(mr);
@@ -209,6 +239,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         }
 
         Rlgl.DrawRenderBatchActive();
+        StopCounting();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -246,7 +277,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         var eye = Gl(cam.transform.position);
         var time = (float)(cam.gameObject.Host.Clock.TimeExact % 10000.0);
 
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _litPlain, _water, _litShadow, _waterShadow])
+        _fog = scene.Fog;
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _litPlain, _litClear, _litPlainClear, _water, _litShadow, _waterShadow])
         {
             if (!p.Valid)
                 continue;
@@ -291,8 +323,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 continue;
             var water = material.shader == Shader.Water && _water.Valid;
             var plain = !water && material.mainTexture is null && _litPlain.Valid;
-            var program = water ? _water : plain ? _litPlain : _lit;
-            ref var rlMaterial = ref water ? ref _waterMaterial : ref plain ? ref _litPlainMaterial : ref _litMaterial;
+            var clear = !_fog && (plain ? _litPlainClear : _litClear).Valid;
+            var program = water ? _water : plain ? (clear ? _litPlainClear : _litPlain) : clear ? _litClear : _lit;
+            ref var rlMaterial = ref water ? ref _waterMaterial
+                : ref plain ? ref (clear ? ref _litPlainClearMaterial : ref _litPlainMaterial)
+                : ref (clear ? ref _litClearMaterial : ref _litMaterial);
             rlMaterial.Maps[0].Color = ToRl(material.color);
             rlMaterial.Maps[0].Texture = material.mainTexture is Texture2D t ? _cache.GetTexture(t) : _white;
             if (water)
@@ -312,6 +347,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 Raylib.BeginBlendMode(BlendMode.Alpha);
             if (mirrored)
                 Rlgl.DisableBackfaceCulling();
+            Counted(gpu.VertexCount, gpu.TriangleCount);
             Raylib.DrawMesh(gpu, rlMaterial, Matrix4x4.Transpose(model));
             _cache.Probe?.CountDraw(gpu.VertexCount);
             if (mirrored)
@@ -341,7 +377,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow, _uiPlain])
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _litClear, _litPlainClear, _water, _litShadow, _waterShadow, _uiPlain])
         {
             if (p.Valid)
                 Raylib.UnloadShader(p.Shader);
