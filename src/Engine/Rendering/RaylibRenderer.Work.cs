@@ -81,8 +81,11 @@ internal sealed partial class RaylibRenderer
     /// <summary>The UI's batches as draws (a clipped batch with nothing inside is not drawn).</summary>
     private void CountUI(UIDrawList list)
     {
-        foreach (var batch in list.Batches)
+        // By index: the list is an interface here, and its enumerator would be boxed every frame.
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if (!batch.Clipped || batch.Clip is { width: > 0, height: > 0 })
                 Counted(batch.IndexCount, batch.IndexCount / 3);
         }
