@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Scene;
 
 namespace Engine.UI;
@@ -13,8 +14,12 @@ public sealed class UIDrawList
     private readonly List<int> _indices = [];
     private readonly List<UIDrawBatch> _batches = [];
     private readonly List<Component> _scratch = [];
+    // The batches being collected, and the runs of triangles each has (a chain through _runs); the runs' indices
+    // sit in _runIndices in the order the graphics came. Flat lists: they grow to the largest frame once, whatever
+    // batch a run joins.
     private readonly List<PendingBatch> _pending = [];
-    private readonly List<PendingBatch> _batchPool = [];
+    private readonly List<PendingRun> _runs = [];
+    private readonly List<int> _runIndices = [];
     private Vector2 _screen;
 
     public IReadOnlyList<UIVertex> Vertices => _vertices;
@@ -191,8 +196,10 @@ public sealed class UIDrawList
                 continue;
             var bounds = Bounds(screen, indices, start, end);
             var batch = BatchFor(runs[r].Texture, e.Clipped, e.Clip, bounds);
+            var first = _runIndices.Count;
             for (var i = start; i < end; i++)
-                batch.Indices.Add(indices[i] + baseVertex);
+                _runIndices.Add(indices[i] + baseVertex);
+            AddRun(batch, new PendingRun(first, end - start, bounds));
         }
     }
 
@@ -202,34 +209,55 @@ public sealed class UIDrawList
     /// which is all drawn before); otherwise a new batch at the end. Panels and their labels alternating between
     /// two textures thus take two draws, not one each.
     /// </summary>
-    private PendingBatch BatchFor(UITexture texture, bool clipped, Rect clip, Rect bounds)
+    private int BatchFor(UITexture texture, bool clipped, Rect clip, Rect bounds)
     {
         var oldest = MergesBatches ? 0 : Math.Max(0, _pending.Count - 1);
         for (var b = _pending.Count - 1; b >= oldest; b--)
         {
             var candidate = _pending[b];
             if (candidate.Texture == texture && candidate.Clipped == clipped && (!clipped || candidate.Clip == clip))
-            {
-                candidate.Add(bounds);
-                return candidate;
-            }
-            if (candidate.Overlaps(bounds))
+                return b;
+            if (Overlaps(candidate, bounds))
                 break;
         }
-        PendingBatch batch;
-        if (_batchPool.Count > 0)
+        _pending.Add(new PendingBatch(texture, clipped, clip));
+        return _pending.Count - 1;
+    }
+
+    private bool Overlaps(in PendingBatch batch, Rect r)
+    {
+        if (!Intersects(batch.Union, r))
+            return false;
+        for (var i = batch.FirstRun; i >= 0; i = _runs[i].Next)
         {
-            batch = _batchPool[^1];
-            _batchPool.RemoveAt(_batchPool.Count - 1);
+            if (Intersects(_runs[i].Bounds, r))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Intersects(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private void AddRun(int batchIndex, PendingRun run)
+    {
+        var batch = _pending[batchIndex];
+        var index = _runs.Count;
+        _runs.Add(run);
+        if (batch.FirstRun < 0)
+        {
+            batch.FirstRun = index;
+            batch.Union = run.Bounds;
         }
         else
         {
-            batch = new PendingBatch();
+            _runs[batch.LastRun] = _runs[batch.LastRun] with { Next = index };
+            var u = batch.Union;
+            batch.Union = Rect.MinMaxRect(MathF.Min(u.xMin, run.Bounds.xMin), MathF.Min(u.yMin, run.Bounds.yMin),
+                MathF.Max(u.xMax, run.Bounds.xMax), MathF.Max(u.yMax, run.Bounds.yMax));
         }
-        batch.Reset(texture, clipped, clip);
-        batch.Add(bounds);
-        _pending.Add(batch);
-        return batch;
+        batch.LastRun = index;
+        batch.IndexCount += run.Count;
+        _pending[batchIndex] = batch;
     }
 
     /// <summary>The screen rectangle a run's triangles can touch: their bounding box and a pixel around it.</summary>
@@ -248,61 +276,35 @@ public sealed class UIDrawList
 
     private void ClearPending()
     {
-        foreach (var b in _pending)
-            _batchPool.Add(b);
         _pending.Clear();
+        _runs.Clear();
+        _runIndices.Clear();
     }
 
     /// <summary>Lays the batches' indices out one after another, in batch order.</summary>
     private void Flatten()
     {
+        var runIndices = CollectionsMarshal.AsSpan(_runIndices);
         foreach (var b in _pending)
         {
-            _batches.Add(new UIDrawBatch(b.Texture, b.Clipped, b.Clip, _indices.Count, b.Indices.Count));
-            _indices.AddRange(b.Indices);
+            _batches.Add(new UIDrawBatch(b.Texture, b.Clipped, b.Clip, _indices.Count, b.IndexCount));
+            for (var i = b.FirstRun; i >= 0; i = _runs[i].Next)
+                _indices.AddRange(runIndices.Slice(_runs[i].FirstIndex, _runs[i].Count));
         }
         ClearPending();
     }
 
-    /// <summary>A batch being collected: its triangles so far and the screen rectangles they touch.</summary>
-    private sealed class PendingBatch
+    private record struct PendingBatch(UITexture Texture, bool Clipped, Rect Clip)
     {
-        private readonly List<Rect> _pieces = [];
-        private Rect _union;
+        public int FirstRun = -1;
+        public int LastRun = -1;
+        public int IndexCount;
+        public Rect Union;
+    }
 
-        public UITexture Texture { get; private set; }
-        public bool Clipped { get; private set; }
-        public Rect Clip { get; private set; }
-        public List<int> Indices { get; } = [];
-
-        public void Reset(UITexture texture, bool clipped, Rect clip)
-        {
-            Texture = texture;
-            Clipped = clipped;
-            Clip = clip;
-            Indices.Clear();
-            _pieces.Clear();
-        }
-
-        public void Add(Rect bounds)
-        {
-            _union = _pieces.Count == 0 ? bounds : Rect.MinMaxRect(MathF.Min(_union.xMin, bounds.xMin), MathF.Min(_union.yMin, bounds.yMin),
-                MathF.Max(_union.xMax, bounds.xMax), MathF.Max(_union.yMax, bounds.yMax));
-            _pieces.Add(bounds);
-        }
-
-        public bool Overlaps(Rect r)
-        {
-            if (!Intersects(_union, r))
-                return false;
-            foreach (var p in _pieces)
-            {
-                if (Intersects(p, r))
-                    return true;
-            }
-            return false;
-        }
-
-        private static bool Intersects(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+    /// <summary>A run of one graphic's triangles: its indices in the list of runs' indices, the screen rectangle they touch, the next run of its batch.</summary>
+    private readonly record struct PendingRun(int FirstIndex, int Count, Rect Bounds)
+    {
+        public int Next { get; init; } = -1;
     }
 }

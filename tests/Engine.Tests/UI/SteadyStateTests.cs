@@ -36,6 +36,48 @@ public class SteadyStateTests
         });
     }
 
+    /// <summary>
+    /// Once the largest frame was drawn, a smaller one whose batches hold other shares of it (the labels' batch now
+    /// first, larger than the panels' batch that was first before) is drawn without allocating, the first time too.
+    /// </summary>
+    [Fact]
+    public void AFrameSmallerThanOneDrawnBefore_ButBatchedOtherwise_AllocatesNothing()
+    {
+        using var ui = new UiScene();
+        var list = ui.Add<VerticalLayoutGroup>("list", size: new Vector2(400, 1200));
+        var labelTexture = new Engine.Rendering.Texture2D(4, 4, "Label");
+        var panels = new List<Image>();
+        for (var i = 0; i < 30; i++)
+        {
+            var row = ui.Add<Image>($"row{i}", list.transform);
+            row.cornerRadius = 12;
+            panels.Add(row);
+            for (var k = 0; k < 3; k++)
+            {
+                var label = ui.Add<RawImage>($"label{k}", list.transform, size: new Vector2(60, 20));
+                label.texture = labelTexture;
+                label.gameObject.AddComponent<Outline>();
+            }
+        }
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        ui.Frame(3);
+        for (var i = 0; i < 5; i++)
+        {
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        }
+        foreach (var panel in panels)
+            panel.enabled = false;
+        module.UpdateCanvases();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var drawn = module.BuildDrawList();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(labelTexture, drawn.Batches[0].Texture.Texture);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(typeof(Outline))]
     [InlineData(typeof(Shadow))]
