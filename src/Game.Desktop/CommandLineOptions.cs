@@ -29,11 +29,15 @@ public sealed class CommandLineOptions
         Value("screenshot", "FILE", "save a PNG of the window to FILE", (o, v) => o.Screenshot = v),
         Value("screenshot-at", "S", "take the --screenshot S seconds after start",
             (o, v) => o.ScreenshotAt = ParseDouble("screenshot-at", v, 0, double.MaxValue)),
+        Value("screenshot-frame", "N", "with --autoplay: take the --screenshot on the Nth frame of play from the start button on (the same moment in every run)",
+            (o, v) => o.ScreenshotFrame = ParseInt("screenshot-frame", v, min: 1)),
         Value("quit-after", "S", "quit S seconds after start",
             (o, v) => o.QuitAfter = ParseDouble("quit-after", v, 0, double.MaxValue)),
         Value("generate-icons", "DIR", "render the animal icons into DIR and exit", (o, v) => o.GenerateIcons = v),
         Flag("fast-start", "skip the loading screen's waits (preload pages and bar steps, the splash countdown)", o => o.FastStart = true),
         Flag("report-fps", "log the frame rate", o => o.ReportFps = true),
+        Flag("report-render", "log the renderer's work per frame, by pass (draws, vertices, triangles; the GPU's own counts where the driver has them)",
+            o => o.ReportRender = true),
         Flag("report-startup", "log when each step of the start-up ended, in ms from the process start", o => o.ReportStartUp = true),
         Value("data-dir", "DIR", "keep the save file and the embedded server's data in DIR", (o, v) => o.DataDir = v),
         Flag("help", "show this text", o => o.Help = true),
@@ -50,10 +54,12 @@ public sealed class CommandLineOptions
     public string? ServerPublicKey { get; private set; }
     public string? Screenshot { get; private set; }
     public double? ScreenshotAt { get; private set; }
+    public int? ScreenshotFrame { get; private set; }
     public double? QuitAfter { get; private set; }
     public string? GenerateIcons { get; private set; }
     public bool FastStart { get; private set; }
     public bool ReportFps { get; private set; }
+    public bool ReportRender { get; private set; }
     public bool ReportStartUp { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
@@ -121,6 +127,8 @@ public sealed class CommandLineOptions
             throw new CommandLineException("--server and --server-public-key go together");
         if (options.ScreenshotAt is not null && options.Screenshot is null)
             throw new CommandLineException("--screenshot-at needs --screenshot");
+        if (options.ScreenshotFrame is not null && (options.Screenshot is null || options.Autoplay is null || options.ScreenshotAt is not null))
+            throw new CommandLineException("--screenshot-frame needs --screenshot and --autoplay, and not --screenshot-at");
         if (options.AutoplayEconomy && options.Autoplay is null)
             throw new CommandLineException("--autoplay-economy needs --autoplay");
         return options;

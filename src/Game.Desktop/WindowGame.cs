@@ -132,7 +132,7 @@ public static class WindowGame
             Height = options.Height ?? DefaultHeight,
             VSync = !options.ReportFps,
         };
-        if (options.Screenshot is { } path)
+        if (options.Screenshot is { } path && options.ScreenshotFrame is null)
         {
             host.ScreenshotPath = path;
             host.ScreenshotAtSeconds = options.ScreenshotAt ?? options.QuitAfter ?? DefaultScreenshotSeconds;
@@ -149,6 +149,13 @@ public static class WindowGame
         host.ScreenshotSaved += path => Console.Error.WriteLine("PondHop: screenshot saved to " + path);
         var meter = new FrameRateMeter { Uncapped = options.ReportFps };
         host.AddModule(meter);
+        RenderWorkMeter? renderMeter = null;
+        if (options.ReportRender)
+        {
+            renderMeter = new RenderWorkMeter(host);
+            host.AddModule(renderMeter);
+            host.CountGpuWork = true;
+        }
 
         using var signals = new ShutdownSignals(host);
         var startUp = new StartUpWatch();
@@ -158,8 +165,10 @@ public static class WindowGame
         timeline.Mark(StartUpTimeline.FirstScene);
 
         var played = options.Autoplay is { } jumps
-            ? Autoplay(host, options, startUp, server, jumps, meter, timeline)
-            : PlayUntilQuit(host, startUp, server, meter);
+            ? Autoplay(host, options, startUp, server, jumps, meter, renderMeter, timeline)
+            : PlayUntilQuit(host, startUp, server, meter, renderMeter);
+        if (renderMeter is not null)
+            Console.Out.WriteLine(renderMeter.Report());
         // The measurement stands even when the player stalled; the exit code says that.
         if (options.ReportFps && meter.FrameSeconds.Count > 0)
             closingLine = Benchmark(host, meter);
@@ -186,10 +195,11 @@ public static class WindowGame
 
     // A player's session, until Esc, the window's close button, Application.Quit or --quit-after.
     private static bool PlayUntilQuit(WindowHost host, StartUpWatch startUp, GameServerConnection server,
-        FrameRateMeter meter)
+        FrameRateMeter meter, RenderWorkMeter? renderMeter)
     {
         var watching = true;
         meter.Recording = true;
+        renderMeter?.Recording = true;
         while (host.IsRunning)
         {
             host.RunFrames(1);
@@ -206,7 +216,7 @@ public static class WindowGame
 
     // The built-in player on the game scene; false when the start-up failed or the player stalled.
     private static bool Autoplay(WindowHost host, CommandLineOptions options, StartUpWatch startUp,
-        GameServerConnection server, int jumps, FrameRateMeter meter, StartUpTimeline timeline)
+        GameServerConnection server, int jumps, FrameRateMeter meter, RenderWorkMeter? renderMeter, StartUpTimeline timeline)
     {
         StartUp.Await(host, startUp, () => host.RunFrames(1));
         if (!host.IsRunning)
@@ -220,21 +230,26 @@ public static class WindowGame
         }
 
         var closer = new AdOverlayCloser(host);
+        var playFrames = 0;
         void Frame()
         {
             host.RunFrames(1);
             closer.AfterFrame();
+            if (meter.Recording && ++playFrames == options.ScreenshotFrame)
+                host.RequestScreenshot(options.Screenshot);
             // From the start button on: the frame rate is the game's, not the loading screen's; and every frame is
             // exactly 1/60 s, since the player counts its presses in frames (uncapped or slow frames would make it
             // miss). The start-up before it keeps the wall clock, as a player's does.
             if (!meter.Recording && uiCanvas_Loading.Instance is { } loading && !loading.gameObject.activeInHierarchy)
             {
                 meter.Recording = true;
+                renderMeter?.Recording = true;
                 host.FixedFrameSeconds = 1.0 / FrameRate;
             }
         }
         var summary = AutoplayRun.Play(host, Frame, 1.0 / FrameRate, jumps, options.AutoplayMissRate ?? 0, options.AutoplayEconomy, timeline);
         meter.Recording = false;
+        renderMeter?.Recording = false;
         return summary is not null && AutoplayRun.Report(summary, options.SummaryJson) && summary.Stalls == 0;
     }
 

@@ -61,6 +61,10 @@ public class CommandLineOptionsTests
     [InlineData("--server needs an https:// URL (http:// only on loopback), not \"game.example\"",
         "--server", "game.example", "--server-public-key", "k.pem")]
     [InlineData("--screenshot-at needs --screenshot", "--screenshot-at", "1")]
+    [InlineData("--screenshot-frame needs --screenshot and --autoplay, and not --screenshot-at", "--autoplay", "3", "--screenshot-frame", "60")]
+    [InlineData("--screenshot-frame needs --screenshot and --autoplay, and not --screenshot-at", "--screenshot", "s.png", "--screenshot-frame", "60")]
+    [InlineData("--screenshot-frame needs --screenshot and --autoplay, and not --screenshot-at",
+        "--autoplay", "3", "--screenshot", "s.png", "--screenshot-at", "2", "--screenshot-frame", "60")]
     [InlineData("--autoplay-economy needs --autoplay", "--headless", "--autoplay-economy")]
     public void Parse_BadCommandLine_NamesTheProblem(string message, params string[] args)
     {

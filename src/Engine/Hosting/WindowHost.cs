@@ -124,6 +124,19 @@ public sealed partial class WindowHost : GameHost
     /// <summary>Frames run so far.</summary>
     public int FrameCount => _frames;
 
+    /// <summary>What the renderer sent, and the GPU did, by pass, for the last frame whose figures are complete.</summary>
+    public RenderWork RenderWork => _renderer.LastWork;
+
+    /// <summary>
+    /// Whether <see cref="RenderWork"/> holds the GPU's own counts as well (they come a few frames late and cost some
+    /// drawing time of their own); off by default.
+    /// </summary>
+    public bool CountGpuWork
+    {
+        get => _renderer.CountGpuWork;
+        set => _renderer.CountGpuWork = value;
+    }
+
     /// <summary>Whether a window can be opened here; <paramref name="reason"/> says why not.</summary>
     public static bool IsDisplayAvailable(out string reason)
     {

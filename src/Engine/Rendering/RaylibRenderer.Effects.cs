@@ -7,6 +7,7 @@ internal sealed unsafe partial class RaylibRenderer
     private uint BeginEffects(Texture? texture)
     {
         Rlgl.DrawRenderBatchActive();
+        CountAs(RenderPass.Effects);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         return texture is Texture2D t ? _cache.GetTexture(t).Id : _white.Id;
@@ -111,6 +112,7 @@ internal sealed unsafe partial class RaylibRenderer
             styles[i] = (width, Multiply(color, tint));
         }
         var texture = BeginEffects(ribbon.sharedMaterial?.mainTexture);
+        Counted((count - 1) * 6, (count - 1) * 2);
         Ribbon(texture, gl, styles, Gl(cam.transform.position));
         EndEffects();
     }
@@ -125,6 +127,7 @@ internal sealed unsafe partial class RaylibRenderer
         var up = Gl(Vector3.Transform(Vector3.UnitY, rotation));
         var tint = ps.sharedMaterial?.color ?? Color.white;
         var texture = BeginEffects(ps.sharedMaterial?.mainTexture ?? _softDisc);
+        Counted(particles.Count * 6, particles.Count * 2);
         Rlgl.CheckRenderBatchLimit(particles.Count * 6);
         BeginTriangles(texture);
         for (var i = 0; i < particles.Count; i++)

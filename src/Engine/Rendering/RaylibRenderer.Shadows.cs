@@ -72,6 +72,7 @@ internal sealed unsafe partial class RaylibRenderer
         var gpu = _cache.GetMesh(mesh);
         var model = Matrix4x4.Transpose(receiver.transform.localToWorldMatrix * s_flip);
         var began = false;
+        RenderPass? resume = null;
         for (var i = 0; i < _shadowScratch.Count; i++)
         {
             var shadow = _shadowScratch[i].Shadow;
@@ -81,6 +82,8 @@ internal sealed unsafe partial class RaylibRenderer
             if (!began)
             {
                 Rlgl.DrawRenderBatchActive();
+                resume = _countedPass;
+                CountAs(RenderPass.Shadows);
                 Rlgl.SetBlendFactors(GlZero, GlOneMinusSrcAlpha, GlFuncAdd);
                 Raylib.BeginBlendMode(BlendMode.Custom);
                 Rlgl.DisableDepthMask();
@@ -91,6 +94,7 @@ internal sealed unsafe partial class RaylibRenderer
             program.Set("blob", new Vector4(p, shadow.radius));
             program.Set("blobParams", new Vector4(shadow.strength, shadow.maxHeight, ShadowMultiply, 0));
             Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            Counted(gpu.VertexCount, gpu.TriangleCount);
             Raylib.DrawMesh(gpu, water ? _waterShadowMaterial : _litShadowMaterial, model);
         }
         if (!began)
@@ -98,6 +102,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DisableScissorTest();
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
+        if (resume is { } pass)
+            CountAs(pass);
     }
 
     /// <summary>Whether a shadow's column (its disc, from its caster's point down to its reach) meets the bounds.</summary>
@@ -121,6 +127,9 @@ internal sealed unsafe partial class RaylibRenderer
         var top = cam.backgroundColor with { a = 1 };
         var horizon = Color.Lerp(top, Color.white, 0.35f);
         Rlgl.DrawRenderBatchActive();
+        var resume = _countedPass;
+        CountAs(RenderPass.Sky);
+        Counted(6, 2);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -139,6 +148,8 @@ internal sealed unsafe partial class RaylibRenderer
         Vertex(new Vector3(1, 1, far), top, 1, 0);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (resume is { } pass)
+            CountAs(pass);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

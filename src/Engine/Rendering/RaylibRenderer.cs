@@ -85,6 +85,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         // every mesh to be uploaded again on the frame it closes.
         if (ui is not { CoversScreen: true })
             _cache.BeginFrame();
+        BeginWorkFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -107,7 +108,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (!cleared)
                 Raylib.ClearBackground(RlColor.Black);
             if (ui is not null)
+            {
+                CountAs(RenderPass.UI);
+                CountUI(ui);
                 DrawUI(ui);
+            }
+            EndWorkFrame();
             BeforePresent?.Invoke();
         }
         finally
@@ -147,6 +153,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
 
         SetSceneUniforms(scene, cam);
         PlaceShadows(cam, width, height);
+        CountAs(RenderPass.Opaque);
         var eye = cam.transform.position;
         _transparent.Clear();
         _receivers.Clear();
@@ -160,6 +167,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
             {
+                CountAs(RenderPass.Opaque);
                 DrawMeshRenderer(mr);
                 if (mr.receiveShadows)
                     _receivers.Add(mr);
@@ -184,6 +192,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             switch (r)
             {
                 case MeshRenderer mr:
+                    CountAs(mr.sharedMaterial?.shader == Shader.Water ? RenderPass.Water : RenderPass.Transparent);
                     DrawMeshRenderer(mr);
                     if (mr.receiveShadows)
                         DrawShadowsOn(mr);
@@ -201,6 +210,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         }
 
         Rlgl.DrawRenderBatchActive();
+        StopCounting();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -304,6 +314,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 Raylib.BeginBlendMode(BlendMode.Alpha);
             if (mirrored)
                 Rlgl.DisableBackfaceCulling();
+            Counted(gpu.VertexCount, gpu.TriangleCount);
             Raylib.DrawMesh(gpu, rlMaterial, Matrix4x4.Transpose(model));
             if (mirrored)
                 Rlgl.EnableBackfaceCulling();

@@ -1,0 +1,60 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Engine.Window.Tests;
+
+public class RenderWorkTests
+{
+    private const int Width = 270;
+    private const int Height = 480;
+
+    private static MeshRenderer Thing(Mesh mesh, Shader shader, Color color, Vector3 position)
+    {
+        var go = new GameObject(mesh.name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material(shader, mesh.name) { color = color };
+        return renderer;
+    }
+
+    [WindowFact]
+    public void RenderWork_CountsEachPassApart_AndTheGpuCountsTheScreenOnce()
+    {
+        using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, Antialiasing = false });
+        host.CountGpuWork = true;
+        WindowTests.MainCamera(new Vector3(0, 10, 0.01f), Vector3.Zero, Color.black);
+        // A floor far wider than the view: every pixel of the screen is the floor's, exactly once.
+        var floor = Thing(Primitives.Plane(400, 400, 1), Shader.Lit, new Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+        var cube = Thing(Primitives.Cube(), Shader.Lit, Color.white, new Vector3(0, 1, 0));
+        var water = Thing(Primitives.Plane(4, 4, 4), Shader.Water, new Color(0.2f, 0.5f, 0.8f, 0.5f), new Vector3(0, 0.2f, 0));
+        cube.gameObject.AddComponent<BlobShadow>().radius = 0.8f;
+
+        host.RunFrames(GlWorkQueriesFrames + 2);
+        var work = host.RenderWork;
+
+        Assert.Equal(2, work[RenderPass.Opaque].Draws);
+        Assert.Equal(floor.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount + cube.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount,
+            work[RenderPass.Opaque].Vertices);
+        Assert.Equal((1, 25L, 32L), (work[RenderPass.Water].Draws, work[RenderPass.Water].Vertices, work[RenderPass.Water].Triangles));
+        Assert.True(work[RenderPass.Shadows].Draws >= 1, "the cube's shadow falls on the floor");
+        Assert.Equal(0, work[RenderPass.Effects].Draws);
+        Assert.Equal(0, work[RenderPass.UI].Draws);
+        if (!work.HasGpuFigures)
+            return;
+        // The floor is every pixel once, the cube a few more; the small water and the shadow less than half of it.
+        var screen = Screen.width * Screen.height;
+        var opaque = work[RenderPass.Opaque];
+        Assert.True(opaque.FragmentsShaded > screen && opaque.FragmentsShaded < 1.2 * screen, $"opaque fragments {opaque.FragmentsShaded} on a screen of {screen}");
+        Assert.True(opaque.VerticesShaded >= opaque.Vertices, $"{opaque.VerticesShaded} vertices shaded of {opaque.Vertices} sent");
+        Assert.InRange(work[RenderPass.Water].FragmentsShaded, 1, screen / 2);
+        Assert.InRange(work[RenderPass.Shadows].FragmentsShaded, 1, screen / 2);
+        Assert.True(opaque.SamplesWritten > work[RenderPass.Water].SamplesWritten, "fewer samples of the small water than of the floor");
+        Assert.Equal((0L, 0L), (work[RenderPass.UI].FragmentsShaded, work[RenderPass.Effects].FragmentsShaded));
+    }
+
+    // The GPU's figures come this many frames late.
+    private const int GlWorkQueriesFrames = 3;
+}
