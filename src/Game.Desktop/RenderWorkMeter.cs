@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine.Hosting;
@@ -7,14 +8,41 @@ namespace Game.Desktop;
 
 /// <summary>
 /// Keeps the renderer's work of every frame drawn while <see cref="Recording"/> (--report-render), and reports each
-/// pass's median per frame: counts that the machine's load does not move, beside the frame rate that it does.
+/// pass's median per frame: counts that the machine's load does not move, beside the frame rate that it does; and
+/// the process's processor time per frame, which it moves much less than the frame rate.
 /// </summary>
 public sealed class RenderWorkMeter(WindowHost host) : EngineModule
 {
     private readonly List<RenderPassWork>[] _passes = [.. Enum.GetValues<RenderPass>().Select(_ => new List<RenderPassWork>(1 << 14))];
     private int _lastFrame;
 
-    public bool Recording { get; set; }
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _cpu;
+    private int _framesAtStart;
+    private int _cpuFrames;
+
+    /// <summary>Frames are kept only while this is true; the process's processor time (every thread, the software rasteriser's too) is summed over the same stretch.</summary>
+    public bool Recording
+    {
+        get;
+        set
+        {
+            if (value == field)
+                return;
+            field = value;
+            var now = Process.GetCurrentProcess().TotalProcessorTime;
+            if (value)
+            {
+                _cpuAtStart = now;
+                _framesAtStart = Frames;
+            }
+            else
+            {
+                _cpu += now - _cpuAtStart;
+                _cpuFrames += Frames - _framesAtStart;
+            }
+        }
+    }
 
     /// <summary>Frames whose work was kept.</summary>
     public int Frames => _passes[0].Count;
@@ -47,6 +75,8 @@ public sealed class RenderWorkMeter(WindowHost host) : EngineModule
         if (Frames > 0 && _passes[0][0].VerticesShaded < 0)
             all[3] = -1;
         Line(text, "all", all);
+        if (_cpuFrames > 0)
+            text.Append(CultureInfo.InvariantCulture, $"render cpu frames={_cpuFrames} processMsPerFrame={_cpu.TotalMilliseconds / _cpuFrames:F2}\n");
         return text.ToString().TrimEnd('\n');
     }
 
