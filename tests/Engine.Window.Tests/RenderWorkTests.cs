@@ -55,6 +55,26 @@ public class RenderWorkTests
         Assert.Equal((0L, 0L), (work[RenderPass.UI].FragmentsShaded, work[RenderPass.Effects].FragmentsShaded));
     }
 
+    [WindowTheory]
+    [InlineData(6.3f, 0)]
+    [InlineData(5.5f, 1)]
+    public void TurnedMesh_IsDrawn_OnlyWhenItselfReachesIntoView(float x, int draws)
+    {
+        // Looking along +z, 60° up and down on 9:16, the view's right edge is at x = 3.25 at distance 10. A 4 × 4
+        // tile turned by 45° at x = 6.3 lies wholly right of it, though its world box reaches back into the view;
+        // at x = 5.5 its near corner is inside.
+        using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, Antialiasing = false });
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        var tile = Thing(Primitives.Cube(), Shader.Lit, Color.white, new Vector3(x, 0, 10));
+        tile.transform.localScale = new Vector3(4, 0.1f, 4);
+        tile.transform.rotation = Quat.Euler(0, 45, 0);
+
+        host.RunFrames(2);
+
+        Assert.Equal(draws, host.RenderWork[RenderPass.Opaque].Draws);
+    }
+
     // The GPU's figures come this many frames late.
     private const int GlWorkQueriesFrames = 3;
 }

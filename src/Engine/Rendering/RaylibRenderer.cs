@@ -163,7 +163,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0)
                 continue;
             // Only meshes know their extent; lines, trails and particles are always drawn.
-            if (r is MeshRenderer { DrawnMesh: not null } && !frustum.Intersects(r.bounds))
+            if (r is MeshRenderer { DrawnMesh: { } drawn } && !frustum.Intersects(drawn.bounds, r.transform.localToWorldMatrix))
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
             {

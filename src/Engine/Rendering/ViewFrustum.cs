@@ -34,16 +34,24 @@ internal readonly struct ViewFrustum
         }
     }
 
-    public bool Intersects(Bounds bounds)
+    public bool Intersects(Bounds bounds) => Intersects(bounds, Matrix4x4.Identity);
+
+    /// <summary>
+    /// Whether a box of a renderer's own space, placed by <paramref name="localToWorld"/>, may be in view. Tested as
+    /// the turned box itself: the world box around a turned one reaches far past its corners (a tile of water
+    /// turned by 45° has a world box twice its area), and the view would keep much that lies outside it.
+    /// </summary>
+    public bool Intersects(Bounds local, Matrix4x4 localToWorld)
     {
-        var min = bounds.min;
-        var max = bounds.max;
+        var min = local.min;
+        var max = local.max;
+        var toCamera = localToWorld * _worldToCamera;
         // One bit per side of the view each corner is beyond; a side all corners share rules the box out.
         var allOut = 0x3F;
         for (var i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector3.Transform(corner, _worldToCamera);
+            var c = Vector3.Transform(corner, toCamera);
             var w = _orthographic ? 1f : c.Z;
             var outside = 0;
             if (c.Z < _near) outside |= 1;
