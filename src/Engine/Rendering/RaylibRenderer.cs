@@ -21,12 +21,16 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly GpuCache _cache = new();
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _litPlain;
+    private readonly ShaderProgram _litClear;
+    private readonly ShaderProgram _litPlainClear;
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _litShadow;
     private readonly ShaderProgram _waterShadow;
     private readonly ShaderProgram _uiPlain;
     private RlMaterial _litMaterial;
     private RlMaterial _litPlainMaterial;
+    private RlMaterial _litClearMaterial;
+    private RlMaterial _litPlainClearMaterial;
     private RlMaterial _waterMaterial;
     private RlMaterial _litShadowMaterial;
     private RlMaterial _waterShadowMaterial;
@@ -38,6 +42,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly List<Vector3> _linePoints = [];
     private readonly List<(Vector3 Position, float Along)> _ribbonPoints = [];
     private RenderModule? _scene;
+    private bool _fog;
     private bool _disposed;
 
     public RaylibRenderer()
@@ -51,6 +56,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _litPlain = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitPlainFragment));
         _litPlainMaterial = Raylib.LoadMaterialDefault();
         _litPlainMaterial.Shader = _litPlain.Shader;
+        _litClear = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.WithoutFog(ShaderSources.LitFragment)));
+        _litClearMaterial = Raylib.LoadMaterialDefault();
+        _litClearMaterial.Shader = _litClear.Shader;
+        _litPlainClear = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.WithoutFog(ShaderSources.LitPlainFragment)));
+        _litPlainClearMaterial = Raylib.LoadMaterialDefault();
+        _litPlainClearMaterial.Shader = _litPlainClear.Shader;
         _litShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.ShadowFragment));
         _waterShadow = new ShaderProgram(Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.ShadowFragment));
         _litShadowMaterial = Raylib.LoadMaterialDefault();
@@ -73,7 +84,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     public Action? BeforePresent { get; set; }
 
     /// <summary>Whether the shaders compiled (false means the GPU lacks GLSL 330; drawing falls back to flat colours).</summary>
-    public bool ShadersReady => _lit.Valid && _litPlain.Valid && _water.Valid && _litShadow.Valid && _waterShadow.Valid;
+    public bool ShadersReady => _lit.Valid && _litPlain.Valid && _litClear.Valid && _litPlainClear.Valid && _water.Valid && _litShadow.Valid && _waterShadow.Valid;
 
     public void RenderFrame(RenderModule scene)
     {
@@ -248,7 +259,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         var eye = Gl(cam.transform.position);
         var time = (float)(cam.gameObject.Host.Clock.TimeExact % 10000.0);
 
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _litPlain, _water, _litShadow, _waterShadow])
+        _fog = scene.Fog;
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_lit, _litPlain, _litClear, _litPlainClear, _water, _litShadow, _waterShadow])
         {
             if (!p.Valid)
                 continue;
@@ -293,8 +305,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 continue;
             var water = material.shader == Shader.Water && _water.Valid;
             var plain = !water && material.mainTexture is null && _litPlain.Valid;
-            var program = water ? _water : plain ? _litPlain : _lit;
-            ref var rlMaterial = ref water ? ref _waterMaterial : ref plain ? ref _litPlainMaterial : ref _litMaterial;
+            var clear = !_fog && (plain ? _litPlainClear : _litClear).Valid;
+            var program = water ? _water : plain ? (clear ? _litPlainClear : _litPlain) : clear ? _litClear : _lit;
+            ref var rlMaterial = ref water ? ref _waterMaterial
+                : ref plain ? ref (clear ? ref _litPlainClearMaterial : ref _litPlainMaterial)
+                : ref (clear ? ref _litClearMaterial : ref _litMaterial);
             rlMaterial.Maps[0].Color = ToRl(material.color);
             rlMaterial.Maps[0].Texture = material.mainTexture is Texture2D t ? _cache.GetTexture(t) : _white;
             if (water)
@@ -343,7 +358,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         _cache.Dispose();
         if (_lit.Valid)
             Raylib.UnloadShader(_lit.Shader);
-        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _water, _litShadow, _waterShadow, _uiPlain])
+        foreach (var p in (ReadOnlySpan<ShaderProgram>)[_litPlain, _litClear, _litPlainClear, _water, _litShadow, _waterShadow, _uiPlain])
         {
             if (p.Valid)
                 Raylib.UnloadShader(p.Shader);

@@ -32,11 +32,7 @@ internal static class ShaderSources
         }
         """;
 
-    private const string Fog = """
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        uniform vec3 fogEye;
-
+    private const string FogFunction = """
         vec3 applyFog(vec3 c, vec3 p)
         {
             if (fogParams.z < 0.5) return c;
@@ -44,6 +40,25 @@ internal static class ShaderSources
             return mix(c, fogColor, f);
         }
         """;
+
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform vec3 fogEye;
+
+        """ + FogFunction;
+
+    /// <summary>
+    /// A lit fragment shader for scenes without fog. A software rasteriser runs both sides of a branch for every
+    /// block of pixels, so a switched-off fog still costs its distance per pixel (and the position's interpolation)
+    /// unless it is left out of the shader.
+    /// </summary>
+    public static string WithoutFog(string fragment)
+    {
+        if (!fragment.Contains(FogFunction, StringComparison.Ordinal))
+            throw new ArgumentException("The shader has no fog to leave out.", nameof(fragment));
+        return fragment.Replace(FogFunction, "vec3 applyFog(vec3 c, vec3 p) { return c; }", StringComparison.Ordinal);
+    }
 
     public const string LitVertex = """
         #version 330
