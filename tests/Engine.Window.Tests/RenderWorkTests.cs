@@ -55,6 +55,29 @@ public class RenderWorkTests
         Assert.Equal((0L, 0L), (work[RenderPass.UI].FragmentsShaded, work[RenderPass.Effects].FragmentsShaded));
     }
 
+    [WindowFact]
+    public void OpaqueMeshes_AreDrawnNearFirst_SoWhatTheyHideIsNeverWritten()
+    {
+        using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, Antialiasing = false });
+        host.CountGpuWork = true;
+        WindowTests.MainCamera(new Vector3(0, 10, 0.01f), Vector3.Zero, Color.black);
+        // Made far first: in the scene's order the floor would be written under the box as well.
+        Thing(Primitives.Plane(400, 400, 1), Shader.Lit, new Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+        var box = Thing(Primitives.Cube(), Shader.Lit, Color.white, new Vector3(0, 3, 0));
+        box.transform.localScale = new Vector3(3, 1, 3);
+        box.enabled = false;
+        host.RunFrames(GlWorkQueriesFrames + 2);
+        var floorAlone = host.RenderWork[RenderPass.Opaque].SamplesWritten;
+        box.enabled = true;
+
+        host.RunFrames(GlWorkQueriesFrames + 2);
+
+        if (!host.RenderWork.HasGpuFigures)
+            return;
+        Assert.Equal(2, host.RenderWork[RenderPass.Opaque].Draws);
+        Assert.Equal(floorAlone, host.RenderWork[RenderPass.Opaque].SamplesWritten);
+    }
+
     [WindowTheory]
     [InlineData(6.3f, 0)]
     [InlineData(5.5f, 1)]

@@ -39,6 +39,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
     private readonly List<(Renderer Renderer, float Distance)> _transparent = [];
     private readonly List<(BlobShadow Shadow, float Distance)> _shadowScratch = [];
     private readonly List<MeshRenderer> _receivers = [];
+    private readonly List<(MeshRenderer Renderer, float Distance, int Order)> _opaque = [];
     private readonly List<Vector3> _linePoints = [];
     private readonly List<(Vector3 Position, float Along)> _ribbonPoints = [];
     private RenderModule? _scene;
@@ -167,6 +168,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         CountAs(RenderPass.Opaque);
         var eye = cam.transform.position;
         _transparent.Clear();
+        _opaque.Clear();
         _receivers.Clear();
         var frustum = new ViewFrustum(cam);
         foreach (var r in scene.Renderers)
@@ -177,16 +179,24 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (r is MeshRenderer { DrawnMesh: { } drawn } && !frustum.Intersects(drawn.bounds, r.transform.localToWorldMatrix))
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
-            {
-                CountAs(RenderPass.Opaque);
-                DrawMeshRenderer(mr);
-                if (mr.receiveShadows)
-                    _receivers.Add(mr);
-            }
+                _opaque.Add((mr, Vector3.DistanceSquared(eye, mr.bounds.center), _opaque.Count));
             else
             {
                 _transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
             }
+        }
+        // Near to far, so that the depth test turns away the hidden pixels of what lies behind before they are
+        // shaded; ties in the scene's order.
+        _opaque.Sort(static (a, b) =>
+        {
+            var byDistance = a.Distance.CompareTo(b.Distance);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        });
+        foreach (var (mr, _, _) in _opaque)
+        {
+            DrawMeshRenderer(mr);
+            if (mr.receiveShadows)
+                _receivers.Add(mr);
         }
         if (cam.clearFlags == CameraClearFlags.Skybox)
             DrawSky(cam);
