@@ -53,8 +53,9 @@ public sealed class RenderWorkMeter(WindowHost host) : EngineModule
         if (!Recording || work.Frame == 0 || work.Frame == _lastFrame)
             return;
         _lastFrame = work.Frame;
-        foreach (var pass in Enum.GetValues<RenderPass>())
-            _passes[(int)pass].Add(work[pass]);
+        // By number: the enum's list of values is a new array on every call.
+        for (var pass = 0; pass < _passes.Length; pass++)
+            _passes[pass].Add(work[(RenderPass)pass]);
     }
 
     /// <summary>

@@ -81,7 +81,6 @@ internal sealed partial class RaylibRenderer
     /// <summary>The UI's batches as draws (a clipped batch with nothing inside is not drawn).</summary>
     private void CountUI(UIDrawList list)
     {
-        // By index: the list is an interface here, and its enumerator would be boxed every frame.
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
