@@ -166,7 +166,7 @@ public static class WindowGame
         timeline.Mark(StartUpTimeline.FirstScene);
         // The benchmark's meter holds the cap off for good.
         if (options.FastStart && !options.ReportFps)
-            host.AddModule(new StartUpPace());
+            host.AddModule(new StartUpPace(StartUpPace.StartButtonOr(() => startUp.Failed)));
 
         var played = options.Autoplay is { } jumps
             ? Autoplay(host, options, startUp, server, jumps, meter, slowFrames, renderMeter, timeline)

@@ -35,6 +35,20 @@ public sealed class StartUpPaceTests
     }
 
     [Fact]
+    public void AStartUpThatNeverEnds_IsPacedAgainAfterTheLimit()
+    {
+        using var host = new HeadlessHost();
+        host.TargetFrameRate = 60;
+        host.AddModule(new StartUpPace(() => false));
+
+        // A headless frame is 1/60 s of the host's real time.
+        host.RunFrames((int)(StartUpPace.LimitSeconds * 60) - 5);
+        Assert.Equal(-1, host.TargetFrameRate);
+        host.RunFrames(10);
+        Assert.Equal(60, host.TargetFrameRate);
+    }
+
+    [Fact]
     public void AProgramWithoutACap_KeepsNone()
     {
         using var host = new HeadlessHost();
