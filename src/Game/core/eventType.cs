@@ -59,7 +59,8 @@ public enum eventType
     GIVEUP_RELIVE = 25,
     /// <summary>payload: <see cref="AnimalInfo"/>, the skin just earned.</summary>
     GET_ANIMAL_SKIN = 26,
-    /// <summary>payload: Vector3, where the animal fell in (its body's world position).</summary>
+    /// <summary>payload: Vector3, where the animal fell in (its body's world position); the box is the floater's own
+    /// and is written again at its next entry, so a listener reads the position when called.</summary>
     FALL_IN_WATER = 27,
     /// <summary>payload: none; the host reports a click on an advertisement.</summary>
     ON_AD_CLICK = 28,

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CoreFramework;
 using Engine;
 using Engine.Physics;
@@ -25,6 +26,9 @@ public class SimpleBuoyancy : MonoBehaviour
     public bool isWaterBodySet;
     public float yBound;
     public int waterCount;
+
+    // FALL_IN_WATER's payload: one box per floater, written before each post, so that an entry allocates nothing.
+    private readonly object _fallPosition = Vector3.Zero;
 
     /// <summary>How fast the lift grows with depth; values outside [0, 1] are refused.</summary>
     public float depthPower
@@ -55,7 +59,8 @@ public class SimpleBuoyancy : MonoBehaviour
             return;
         waterCount++;
         setDrag(WaterDrag);
-        _eventManager.postEvent(eventType.FALL_IN_WATER, bodyPosition());
+        Unsafe.Unbox<Vector3>(_fallPosition) = bodyPosition();
+        _eventManager.postEvent(eventType.FALL_IN_WATER, _fallPosition);
         SoundManager.playSound("sfx_drop_water");
     }
 

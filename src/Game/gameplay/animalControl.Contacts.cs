@@ -88,7 +88,9 @@ public partial class animalControl
         stopSomersault();
         _squashPhase = SquashPhase.None;
         _landing = false;
-        _failRoutine = StartCoroutine(waitForRest(Time.fixedTime));
+        _failedAt = Time.fixedTime;
+        _restPhase = RestPhase.AfterStep;
+        _restCheckFrame = Time.frameCount;
     }
 
     /// <summary>Ends the landing squash: ready again, and a press still held starts charging now.</summary>
@@ -196,14 +198,31 @@ public partial class animalControl
         _squashStepFrame = Time.frameCount;
     }
 
-    private IEnumerator waitForRest(float failedAt)
+    // After a failure, watched from Update rather than by a coroutine, so that a failure allocates nothing:
+    // GAME_FAILED goes out once the body is at rest, looked at every LandingStep of game time.
+    private void stepRestWatch()
     {
-        // A push given with the failure takes effect in the next physics step: judge rest only after one has run.
-        while (Time.fixedTime <= failedAt)
-            yield return null;
-        while (_rigid != null && (_rigid.velocity.Length() > RestSpeed || _rigid.angularVelocity.Length() > RestSpeed))
-            yield return _landing_wait;
-        _failRoutine = null;
+        if (_restPhase == RestPhase.None || Time.frameCount <= _restCheckFrame)
+            return;
+        if (_restPhase == RestPhase.AfterStep)
+        {
+            // A push given with the failure takes effect in the next physics step: judge rest only after one has run.
+            _restCheckFrame = Time.frameCount;
+            if (Time.fixedTime <= _failedAt)
+                return;
+            _restPhase = RestPhase.Settling;
+        }
+        else if (Time.timeAsDouble < _restCheckAt - 1e-9)
+        {
+            return;
+        }
+        if (_rigid != null && (_rigid.velocity.Length() > RestSpeed || _rigid.angularVelocity.Length() > RestSpeed))
+        {
+            _restCheckAt = Time.timeAsDouble + LandingStep;
+            _restCheckFrame = Time.frameCount;
+            return;
+        }
+        _restPhase = RestPhase.None;
         _eventManager.postEvent(eventType.GAME_FAILED);
     }
 

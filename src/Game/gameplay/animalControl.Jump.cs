@@ -53,7 +53,10 @@ public partial class animalControl
     {
         bindPressArea();
         if (_failed)
+        {
+            stepRestWatch();
             return;
+        }
 
         if (_input_enabled && _pressing)
         {

@@ -80,7 +80,6 @@ public partial class animalControl : MonoBehaviour
     private GameObject? _power_eff;
     private AudioAutoRelease? _sfx_accpower;
     private animalTrail? _trail_control;
-    private readonly WaitForSeconds _landing_wait = new(LandingStep);
 
     private uiInputPanel? _boundPanel;
     private enum SquashPhase
@@ -94,7 +93,17 @@ public partial class animalControl : MonoBehaviour
     private float _squashAcceleration;
     private double _squashStepAt;
     private int _squashStepFrame;
-    private Coroutine? _failRoutine;
+    private RestPhase _restPhase;
+    private float _failedAt;
+    private double _restCheckAt;
+    private int _restCheckFrame;
+
+    private enum RestPhase
+    {
+        None,
+        AfterStep,
+        Settling,
+    }
 
     /// <summary>The pad last landed on; cleared when the animal is configured or put back.</summary>
     public PadControl? LastPad => _last_land_pad;
@@ -172,6 +181,8 @@ public partial class animalControl : MonoBehaviour
         _eventManager.dettachEvent(this, eventType.ON_AD_CLICK);
         unbindPressArea();
         stopChargeVoice();
+        // As a coroutine would: the watch ends when the animal's object goes out of play.
+        _restPhase = RestPhase.None;
     }
 
     /// <summary>Configures a freshly made animal standing above <paramref name="startPad"/>; it then falls onto it.</summary>
@@ -196,7 +207,7 @@ public partial class animalControl : MonoBehaviour
         _last_land_pad = null;
         if (pad.NextPad != null)
             transform.rotation = facing(pad.NextPad.transform.position);
-        stopRoutine(ref _failRoutine);
+        _restPhase = RestPhase.None;
         _squashPhase = SquashPhase.None;
         _failed = false;
         _jumping = false;
@@ -257,12 +268,5 @@ public partial class animalControl : MonoBehaviour
         Vector3 flat = to - transform.position;
         flat.Y = 0f;
         return flat.LengthSquared() > 1e-8f ? Quat.LookRotation(flat, Vector3.UnitY) : transform.rotation;
-    }
-
-    private void stopRoutine(ref Coroutine? routine)
-    {
-        if (routine != null)
-            StopCoroutine(routine);
-        routine = null;
     }
 }

@@ -40,8 +40,16 @@ public class netDMPCfg : netConfigBase
             return;
         if (_active_item == null)
         {
+            // A loop, not Find with a lambda: a channel without a rule is looked up again after every video.
             var channel = _gameProgress.qpsdk_channelid;
-            _active_item = _config_items.Find(item => item.channelID == channel);
+            foreach (var item in _config_items)
+            {
+                if (item.channelID == channel)
+                {
+                    _active_item = item;
+                    break;
+                }
+            }
             if (_active_item == null)
                 return;
         }

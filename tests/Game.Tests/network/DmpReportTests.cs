@@ -45,6 +45,21 @@ public class DmpReportTests : RecordTestBase
         Assert.Equal(0, sent);
     }
 
+    // Checked after every watched video: a channel without a rule, or one below its threshold, costs nothing.
+    [Theory]
+    [InlineData("other_store")]
+    [InlineData("desktop")]
+    public void CheckDmpActive_NothingToReport_AllocatesNothing(string channel)
+    {
+        RegisterUser(NetworkFixtures.With("login", "videoNum", "0"));
+        _gameProgress.qpsdk_channelid = channel;
+        var dmp = new netDMPCfg(Rules);
+        for (var i = 0; i < 20; i++)
+            dmp.checkDmpActive();
+
+        PondHop.Tests.Shared.SteadyFrames.AssertARoundAllocatesNothing(dmp.checkDmpActive);
+    }
+
     [Fact]
     public void Rules_OneItemPerChannelInOrder_NonArrayRuleGivesNoThresholds()
     {
