@@ -101,6 +101,8 @@ public sealed class SlowFrameReport : IDisposable
         var paced = frames.Skip(1).Count(f => f.WallOf(FramePhase.Between) > median);
         Line(text, $"PondHop: frames after which the built-in player waited longer than a median frame (its screens' wall-clock pace; not counted in the frame): {paced}");
         Line(text, $"PondHop: slow frames: {frames.Count - 1} frames, median {Ms(median)} ms, slowest 1 % ({lowCount}) from {Ms(lowThreshold)} ms, slow = over {Ms(SlowFactor * median)} ms; start to start (the player's time between frames in): median {Ms(startToStart[startToStart.Length / 2])} ms, slowest 1 % mean {Ms(startToStartLow)} ms; the median present {Ms(presentWall)} ms, {Ms(presentCpu)} ms of the process's processor time");
+        foreach (var (up, present) in PresentsByScreen(frames, screens))
+            Line(text, $"PondHop: the median present under {up}: {present.Frames} frames, {Ms(present.Wall)} ms, {Ms(present.Cpu)} ms of the process's processor time");
         for (var i = 1; i < frames.Count; i++)
         {
             var f = frames[i];
@@ -133,6 +135,23 @@ public sealed class SlowFrameReport : IDisposable
         foreach (var cause in slow.Keys.Union(low.Keys).OrderByDescending(c => low.GetValueOrDefault(c)).ThenByDescending(c => slow.GetValueOrDefault(c)))
             Line(text, $"PondHop:   {cause,-28} {slow.GetValueOrDefault(cause),5} {low.GetValueOrDefault(cause),5}");
         return text.ToString();
+    }
+
+    // A screen over the play changes what every frame under it rasterises, slow or not.
+    private static IEnumerable<(string Screen, (int Frames, double Wall, double Cpu) Present)> PresentsByScreen(
+        IReadOnlyList<FrameRecord> frames, string?[] screens)
+    {
+        var under = new SortedDictionary<string, List<FrameRecord>>(StringComparer.Ordinal);
+        for (var i = 1; i < frames.Count; i++)
+        {
+            if (screens[i] is not { } up)
+                continue;
+            if (!under.TryGetValue(up, out var list))
+                under[up] = list = [];
+            list.Add(frames[i]);
+        }
+        foreach (var (up, list) in under)
+            yield return (up, (list.Count, MedianOf(list, f => f.WallOf(FramePhase.Present)), MedianOf(list, f => f.ProcessCpuOf(FramePhase.Present))));
     }
 
     private static double MedianOf(IReadOnlyList<FrameRecord> frames, Func<FrameRecord, double> value)

@@ -368,6 +368,67 @@ public class WindowTests
         Assert.True(differing == 0, $"{differing} pixels differ between the two panels: {shot.Path}");
     }
 
+    /// <summary>
+    /// Large rounded panels, their centres drawn as plain colour (unblended where opaque) over a striped texture and
+    /// over one another, show exactly the pixels they show with the centre sampled from the corner page.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(2f, 0.9f, 0.2f, 0.25f, 1f)] // the smallest corner whose centre samples only opaque texels
+    [InlineData(16.4f, 0.91f, 0.2f, 0.23f, 1f)]
+    [InlineData(44f, 0f, 0f, 0f, 0.28f)] // a shadow
+    [InlineData(39.3f, 0.3f, 0.8f, 0.55f, 0.62f)]
+    [InlineData(140f, 0.79f, 0.12f, 0.17f, 1f)] // past the largest texture radius: the corner magnified
+    public void LargeRoundedPanels_WithPlainCentres_ShowThePixelsOfTexturedOnes(float radius, float r, float g, float b, float a)
+    {
+        using var host = Open();
+        MainCamera(new Vector3(0, 0, -10), Vector3.Zero, new Color(0.55f, 0.78f, 0.95f));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var texture = new Texture2D(8, 8, "Stripes");
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                texture.SetPixel(x, y, new Color(x / 7f, y / 7f, 0.5f, (x + y) % 3 == 0 ? 0.3f : 1f));
+        texture.Apply();
+        var stripes = new GameObject("Stripes", typeof(RectTransform)).AddComponent<RawImage>();
+        stripes.rectTransform.SetParent(canvas.transform, false);
+        stripes.rectTransform.sizeDelta = new Vector2(540, 960);
+        stripes.texture = texture;
+        Image Panel(string name, Vector2 position, Vector2 size, Color colour)
+        {
+            var panel = new GameObject(name, typeof(RectTransform)).AddComponent<Image>();
+            panel.rectTransform.SetParent(canvas.transform, false);
+            panel.rectTransform.sizeDelta = size;
+            panel.rectTransform.anchoredPosition = position;
+            panel.color = colour;
+            panel.cornerRadius = radius;
+            return panel;
+        }
+        // Drawn in the order of the envelope: its shade, the body over it, a flap over the body's top.
+        var panels = new[]
+        {
+            Panel("Under", new Vector2(3, -12), new Vector2(500, 700), new Color(r, g, b, a)),
+            Panel("Over", new Vector2(0, 0), new Vector2(500, 700), new Color(b, r, g, a)),
+            Panel("Flap", new Vector2(0, 245), new Vector2(500, 300.5f), new Color(g, b, r, MathF.Min(1f, a + 0.3f))),
+        };
+        host.RunFrames(2);
+        var list = host.GetModule<UIModule>()!.BuildDrawList();
+        var plainBatches = list.Batches.Count(batch => batch.Texture.IsWhite);
+
+        var plain = Screenshot.Take(host, $"rounded-plain-centre-{radius}-{a}");
+        foreach (var panel in panels)
+            panel.PlainCentre = false;
+        var textured = Screenshot.Take(host, $"rounded-textured-centre-{radius}-{a}");
+        list = host.GetModule<UIModule>()!.BuildDrawList();
+
+        Assert.True(plainBatches > 0, "no panel's centre was drawn as plain colour");
+        Assert.Equal(0, list.Batches.Count(batch => batch.Texture.IsWhite));
+        var differing = 0;
+        for (var y = 0; y < plain.Height; y++)
+            for (var x = 0; x < plain.Width; x++)
+                if (plain.Pixels.GetPixel(x, y) != textured.Pixels.GetPixel(x, y))
+                    differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ: {plain.Path} and {textured.Path}");
+    }
+
     private static Vector2 UiScreenPoint(Component widget)
     {
         var corners = new Vector3[4];

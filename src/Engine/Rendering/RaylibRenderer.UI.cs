@@ -8,9 +8,6 @@ internal sealed unsafe partial class RaylibRenderer
 {
     private const int MaxVerticesPerBatch = 3000;
 
-    // A plain-colour batch this large (in screens) is drawn without the texture fetch.
-    private const float PlainShaderMinScreens = 0.25f;
-
     /// <summary>The canvases over everything, in screen pixels: UI y runs up from the bottom, raylib's 2D down from the top.</summary>
     private void DrawUI(UIDrawList list)
     {
@@ -35,12 +32,15 @@ internal sealed unsafe partial class RaylibRenderer
             }
             var (textureId, flipV) = Resolve(batch.Texture);
             var end = batch.FirstIndex + batch.IndexCount;
-            // Changing the shader sends the vertices so far to GL, which a software renderer answers by finishing
-            // what is queued: worth it only where the texture fetch saved covers a good part of the screen.
             var plain = batch.Texture.IsWhite && _uiPlain.Valid
-                && Area(vertices, indices, batch.FirstIndex, end) >= PlainShaderMinScreens * Raylib.GetScreenWidth() * height;
+                && Area(vertices, indices, batch.FirstIndex, end) >= UIDrawList.PlainShaderMinScreens * Raylib.GetScreenWidth() * height;
+            // An opaque colour blended over what lies below is that colour (source × 1 + destination × 0), so
+            // the batch skips the destination's read; the shader switch has just sent what came before.
+            var unblended = plain && Opaque(vertices, indices, batch.FirstIndex, end);
             if (plain)
                 Raylib.BeginShaderMode(_uiPlain.Shader);
+            if (unblended)
+                Rlgl.DisableColorBlend();
             for (var start = batch.FirstIndex; start < end; start += MaxVerticesPerBatch)
             {
                 var stop = Math.Min(end, start + MaxVerticesPerBatch);
@@ -69,6 +69,8 @@ internal sealed unsafe partial class RaylibRenderer
             // finish all the drawing queued so far.
             if (plain)
                 Raylib.EndShaderMode();
+            if (unblended)
+                Rlgl.EnableColorBlend();
             if (batch.Clipped)
                 Raylib.EndScissorMode();
         }
@@ -88,6 +90,16 @@ internal sealed unsafe partial class RaylibRenderer
             area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
         }
         return area;
+    }
+
+    private static bool Opaque(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, int first, int end)
+    {
+        for (var i = first; i < end; i++)
+        {
+            if (vertices[indices[i]].color.ToRgba32().A != 255)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>The GL texture of a UI batch, and whether its rows are stored top first (so v must be flipped).</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 
@@ -197,6 +198,29 @@ public class Image : MaskableGraphic
         });
     }
 
+    /// <summary>
+    /// Whether a large rounded image's centre is drawn as plain colour: from a corner of two pixels on, the texels
+    /// the centre's bilinear samples reach are all opaque white, so it shows the same pixels without the texture
+    /// (off only to compare the two).
+    /// </summary>
+    internal bool PlainCentre
+    {
+        get => _plainCentre;
+        set => Set(ref _plainCentre, value);
+    }
+
+    private bool _plainCentre = true;
+
+    /// <summary>Whether the centre covers enough of the screen for the renderer to draw it without a texture.</summary>
+    private static bool LargeOnScreen(Rect r, float border, float scale)
+    {
+        if (GameHost.Current?.ScreenSize is not { Width: > 0, Height: > 0 } screen)
+            return false;
+        var w = (r.width - 2 * border) * scale;
+        var h = (r.height - 2 * border) * scale;
+        return w > 0 && h > 0 && w * h >= UIDrawList.PlainShaderMinScreens * screen.Width * screen.Height;
+    }
+
     private static int CornerPixels(float radius, float scale) => Math.Clamp((int)MathF.Ceiling(radius * scale), 1, 128);
 
     protected internal override void OnPopulateMesh(VertexHelper vh)
@@ -214,7 +238,8 @@ public class Image : MaskableGraphic
                 var border = MathF.Min(_cornerRadius, MathF.Min(r.width, r.height) / 2f);
                 var t = corner.texture;
                 var uvBorder = new Vector4(corner.border.X / t.width, corner.border.Y / t.height, corner.border.Z / t.width, corner.border.W / t.height);
-                ImageMesh.AddSliced(vh, r, corner.UvRect, uvBorder, new Vector4(border), color, true);
+                var plainCentre = _plainCentre && px >= 2 && LargeOnScreen(r, border, vh.ScaleFactor);
+                ImageMesh.AddSliced(vh, r, corner.UvRect, uvBorder, new Vector4(border), color, true, plainCentre);
                 return;
             }
             vh.SetTexture(UITexture.White);

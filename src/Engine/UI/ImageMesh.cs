@@ -138,7 +138,12 @@ internal static class ImageMesh
     /// Nine slices: the corners keep their size (<paramref name="border"/> in layout units: left, bottom, right,
     /// top; shrunk to fit a small rectangle), the edges and the centre stretch.
     /// </summary>
-    public static void AddSliced(VertexHelper vh, Rect r, Vector4 uv, Vector4 uvBorder, Vector4 border, Color color, bool fillCenter)
+    /// <remarks>
+    /// With <paramref name="plainCentre"/> the centre comes first, untextured (the caller knows its texels are all
+    /// opaque white), and the rest in the texture set before: the same rectangles, so the same pixels covered.
+    /// </remarks>
+    public static void AddSliced(VertexHelper vh, Rect r, Vector4 uv, Vector4 uvBorder, Vector4 border, Color color, bool fillCenter,
+        bool plainCentre = false)
     {
         var sx = border.X + border.Z > r.width && border.X + border.Z > 0 ? r.width / (border.X + border.Z) : 1f;
         var sy = border.Y + border.W > r.height && border.Y + border.W > 0 ? r.height / (border.Y + border.W) : 1f;
@@ -146,11 +151,19 @@ internal static class ImageMesh
         Span<float> ys = [r.yMin, r.yMin + border.Y * sy, r.yMax - border.W * sy, r.yMax];
         Span<float> us = [uv.X, uv.X + uvBorder.X, uv.Z - uvBorder.Z, uv.Z];
         Span<float> vs = [uv.Y, uv.Y + uvBorder.Y, uv.W - uvBorder.W, uv.W];
+        plainCentre &= fillCenter && xs[2] > xs[1] && ys[2] > ys[1] && vh.Runs.Count > 0;
+        if (plainCentre)
+        {
+            var texture = vh.Runs[^1].Texture;
+            vh.SetTexture(UITexture.White);
+            vh.AddRect(new Vector2(xs[1], ys[1]), new Vector2(xs[2], ys[2]), new Vector4(us[1], vs[1], us[2], vs[2]), color);
+            vh.SetTexture(texture);
+        }
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)
             {
-                if (i == 1 && j == 1 && !fillCenter)
+                if (i == 1 && j == 1 && (!fillCenter || plainCentre))
                     continue;
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0)
                     continue;

@@ -22,6 +22,13 @@ public sealed class UIDrawList
     private readonly List<int> _runIndices = [];
     private Vector2 _screen;
 
+    /// <summary>
+    /// A plain-colour batch this large (in screens) is drawn without the texture fetch: changing the shader sends
+    /// the vertices so far to GL, which a software renderer answers by finishing what is queued, so it pays only
+    /// where the fetch saved covers a good part of the screen. A rounded image's centre this large is plain colour.
+    /// </summary>
+    internal const float PlainShaderMinScreens = 0.1f;
+
     public IReadOnlyList<UIVertex> Vertices => _vertices;
     public IReadOnlyList<int> Indices => _indices;
     public IReadOnlyList<UIDrawBatch> Batches => _batches;
