@@ -129,6 +129,11 @@ public sealed class SlowFrameReport : IDisposable
             }
             Line(text, $"PondHop: slow frame {i} (#{f.FrameCount}) {Ms(length)} ms, cpu main/process {Ms(f.CpuSeconds + f.CpuOf(FramePhase.Between))}/{Ms(f.ProcessCpuSeconds + f.ProcessCpuOf(FramePhase.Between))}: {Phases(f)}; {Counters(f)}{(what is null ? "" : "; " + string.Join(' ', what))} => {string.Join(',', causes)}");
         }
+        // Over every frame, slow or not: compilation and large allocations on the main thread, whatever the load.
+        var jitFrames = frames.Skip(1).Where(f => f.MainThreadJitMs >= 0.5).ToArray();
+        var jitAt = string.Join(' ', jitFrames.Select(f => $"#{f.FrameCount}:{f.MainThreadJitMs.ToString("F1", CultureInfo.InvariantCulture)}"));
+        var largeAllocations = frames.Skip(1).Count(f => f.AllocatedBytes > 64 * 1024);
+        Line(text, $"PondHop: over all frames: main-thread jit {Ms(frames.Skip(1).Sum(f => f.MainThreadJitMs) / 1000)} ms, {jitFrames.Length} frames with 0.5 ms or more (longest {Ms(jitFrames.Select(f => f.MainThreadJitMs).DefaultIfEmpty().Max() / 1000)} ms; frame:ms {jitAt}); {largeAllocations} frames allocating over 64 KB");
         var changes = probe.Notes.Where(n => n.Frame > 0 && IsCanvasNote(n.What)).Select(n => $"{n.Frame}:{n.What}");
         Line(text, $"PondHop: canvases shown (-: hidden) at frame: {string.Join(' ', changes)}");
         Line(text, $"PondHop: slow-frame causes (a frame may have several) over {slowFrames} frames > {SlowFactor}x median / {lowFrames} slowest 1 %:");

@@ -17,5 +17,7 @@ internal static class StartUpWarmUp
         _ = Task.Run(GameSounds.Prepare);
         // The animal icons, decoded for the game scene's build.
         PondHop.Scenes.Art.AnimalIconFiles.Prepare();
+        // The physics' first step with a contact, compiled in a world of its own: else on the first landing's frame.
+        _ = Task.Run(Engine.Physics.PhysicsWarmUp.Run);
     }
 }

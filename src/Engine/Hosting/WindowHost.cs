@@ -62,8 +62,31 @@ public sealed partial class WindowHost : GameHost
         // Find the fonts now, so a missing CJK font is reported at start and not at the first text; with no font
         // file at all, Latin still shows in raylib's bitmap font.
         Engine.Text.Font.BuiltInBitmap ??= RaylibBuiltInFont.Load();
-        _ = Engine.Text.Font.Default;
+        PrepareGlyphPages();
     }
+
+    /// <summary>
+    /// The font's atlas gets the pages a screen of this size fills, each on the GPU already: text scales with the
+    /// screen, and a page opened in play was a megabyte made and uploaded on that frame.
+    /// </summary>
+    private void PrepareGlyphPages()
+    {
+        var font = Engine.Text.Font.Default;
+        if (font.IsBuiltIn)
+            return;
+        font.Atlas.Reserve(GlyphPagesFor(ScreenSize));
+        _renderer.PrepareGlyphPages(font.Atlas);
+    }
+
+    /// <summary>One page for each design-size screen's area: the game's text at that size fits one page.</summary>
+    internal static int GlyphPagesFor(System.Drawing.Size screen)
+    {
+        var design = Engine.UI.CanvasScaler.DesignResolution;
+        return Math.Max(1, (int)Math.Ceiling((double)screen.Width * screen.Height / (design.X * design.Y)));
+    }
+
+    /// <summary>Whether the page of the atlas has its texture on the GPU.</summary>
+    internal bool HasGlyphPage(Engine.Text.GlyphAtlas atlas, int page) => _renderer.HasGlyphPage(atlas, page);
 
     /// <summary>
     /// One native window for the whole process: a disposed host leaves it open, and the next host takes it over
@@ -256,7 +279,10 @@ public sealed partial class WindowHost : GameHost
     private void TrackWindow()
     {
         if (Raylib.IsWindowResized())
+        {
             UpdateScreenSize();
+            PrepareGlyphPages();
+        }
         SetFocused(Raylib.IsWindowFocused());
         SetPaused(Raylib.IsWindowMinimized());
     }

@@ -207,6 +207,15 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Value;
     }
 
+    /// <summary>Every page of the atlas on the GPU now: a page's first upload is the whole page.</summary>
+    public void PrepareAtlasPages(GlyphAtlas atlas)
+    {
+        for (var page = 0; page < atlas.PageCount; page++)
+            GetAtlasPage(atlas, page);
+    }
+
+    public bool HasAtlasPage(GlyphAtlas atlas, int page) => _pages.ContainsKey((atlas, page));
+
     /// <summary>Rows of a page as white with the coverage for alpha, in the cache's reused buffer.</summary>
     private Span<byte> GrayAlpha(GlyphAtlas atlas, int page, int firstRow, int rowCount)
     {

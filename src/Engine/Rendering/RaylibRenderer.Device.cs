@@ -6,6 +6,11 @@ internal sealed unsafe partial class RaylibRenderer
 {
     public bool IsCreated(RenderTexture texture) => _cache.HasTarget(texture);
 
+    /// <summary>Puts every page of a glyph atlas on the GPU now, empty pages included.</summary>
+    public void PrepareGlyphPages(Engine.Text.GlyphAtlas atlas) => _cache.PrepareAtlasPages(atlas);
+
+    public bool HasGlyphPage(Engine.Text.GlyphAtlas atlas, int page) => _cache.HasAtlasPage(atlas, page);
+
     public bool Create(RenderTexture texture)
     {
         _cache.GetTarget(texture);

@@ -100,6 +100,17 @@ public sealed class GlyphAtlas
         return false;
     }
 
+    /// <summary>
+    /// Makes empty pages up to <paramref name="pageCount"/> (at most <see cref="MaxPages"/>) now, so that text
+    /// filling a page later goes on to one made, and uploaded, before play rather than on the frame it overflows.
+    /// </summary>
+    public void Reserve(int pageCount)
+    {
+        var count = Math.Min(pageCount, MaxPages);
+        while (_pages.Count < count)
+            _pages.Add(new Page(PageSize));
+    }
+
     /// <summary>Forgets every glyph; the pages are kept and reused.</summary>
     public void Clear()
     {

@@ -22,6 +22,30 @@ public class GlyphAtlasTests
         Assert.False(atlas.TryAllocate(70, 5, out _, out _, out _));
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(5, 4)] // never past the most pages
+    [InlineData(1, 1)]
+    public void Reserve_MakesTheEmptyPagesNow_AndGlyphsFillThemWithoutAnotherPage(int reserved, int pages)
+    {
+        var atlas = new GlyphAtlas(pageSize: 64, maxPages: 4);
+        atlas.Reserve(reserved);
+        Assert.Equal(pages, atlas.PageCount);
+        var versions = Enumerable.Range(0, pages).Select(atlas.GetVersion).ToArray();
+        var used = new HashSet<int>();
+        for (var i = 0; i < pages * 25; i++)
+        {
+            Assert.True(atlas.TryAllocate(10, 10, out var page, out _, out _));
+            used.Add(page);
+        }
+        Assert.Equal(pages, atlas.PageCount);
+        Assert.Equal(pages, used.Count);
+        // Reserving never takes a page back or empties one.
+        atlas.Reserve(1);
+        Assert.Equal(pages, atlas.PageCount);
+        Assert.All(Enumerable.Range(0, pages), p => Assert.Equal(versions[p], atlas.GetVersion(p)));
+    }
+
     [Fact]
     public void Clear_StartsOverAndChangesTheGeneration()
     {
