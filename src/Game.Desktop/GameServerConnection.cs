@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using GameServer;
+using GameServer.Envelope;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using SubSystem.Network;
@@ -40,8 +41,10 @@ public sealed class GameServerConnection : IAsyncDisposable
     /// cannot start; the message says which.</exception>
     /// <exception cref="DataFolderException">A file of the embedded server's data folder is damaged; it is kept as
     /// it is (<see cref="DidNotStart"/> says so).</exception>
+    /// <param name="keysAhead">The embedded server's key pair if made ahead (<see cref="StartKeysAhead"/>); the
+    /// caller disposes it.</param>
     public static async Task<GameServerConnection> OpenAsync(CommandLineOptions options, DesktopSettings settings,
-        CancellationToken ct = default)
+        KeyPairAhead? keysAhead = null, CancellationToken ct = default)
     {
         string? url = options.Server?.AbsoluteUri ?? NonEmpty(settings.Configuration["Server:Url"]);
         string? keyFile = options.ServerPublicKey ?? NonEmpty(settings.Configuration["Server:PublicKeyFile"]);
@@ -49,15 +52,33 @@ public sealed class GameServerConnection : IAsyncDisposable
             throw new SettingsException("the settings \"Server:Url\" and \"Server:PublicKeyFile\" go together");
         if (url is not null)
             return new GameServerConnection(CheckedBaseUrl(url), ReadKeyFile(keyFile!), null);
-        return await StartEmbeddedAsync(settings, ct).ConfigureAwait(false);
+        return await StartEmbeddedAsync(settings, keysAhead, ct).ConfigureAwait(false);
     }
 
     /// <summary><see cref="OpenAsync"/> for a caller that must not await: it runs off the calling thread, so no
     /// continuation of the server's start can wait for a game loop that is itself waiting.</summary>
     /// <exception cref="SettingsException">As <see cref="OpenAsync"/>.</exception>
     /// <exception cref="DataFolderException">As <see cref="OpenAsync"/>.</exception>
-    public static GameServerConnection Open(CommandLineOptions options, DesktopSettings settings) =>
-        Task.Run(() => OpenAsync(options, settings)).GetAwaiter().GetResult();
+    public static GameServerConnection Open(CommandLineOptions options, DesktopSettings settings, KeyPairAhead? keysAhead = null) =>
+        Task.Run(() => OpenAsync(options, settings, keysAhead)).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts making the embedded server's key pair for the game's data folder <paramref name="dataFolder"/> when
+    /// its server folder holds none yet (a first start): the pair takes a good part of the start to make and needs
+    /// nothing else. Null when there is nothing to make.
+    /// </summary>
+    public static KeyPairAhead? StartKeysAhead(string dataFolder)
+    {
+        try
+        {
+            return KeyPairAhead.StartFor(Path.Combine(DataFolder.Resolve(dataFolder), ServerFolderName));
+        }
+        catch (ArgumentException)
+        {
+            // The settings' load reports an unusable folder.
+            return null;
+        }
+    }
 
     /// <summary>The line for standard error when the embedded server refused its data folder.</summary>
     public static string DidNotStart(DataFolderException e) => "PondHop: the game server did not start: " + e.Message;
@@ -87,7 +108,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         }
     }
 
-    private static async Task<GameServerConnection> StartEmbeddedAsync(DesktopSettings settings, CancellationToken ct)
+    private static async Task<GameServerConnection> StartEmbeddedAsync(DesktopSettings settings, KeyPairAhead? keysAhead, CancellationToken ct)
     {
         var configuration = new Dictionary<string, string?>();
         // The desktop host signs the WeChat codes that the server verifies: both must hold the same secret.
@@ -102,6 +123,7 @@ public sealed class GameServerConnection : IAsyncDisposable
                 DataDir = Path.Combine(settings.DataFolder, ServerFolderName),
                 TablesFile = NonEmpty(settings.Configuration["Server:TablesFile"]),
                 Configuration = configuration,
+                KeyPairAhead = keysAhead,
                 // Standard output belongs to the game; the server's lines go to standard error.
                 ConfigureLogging = logging => logging
                     .AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace)

@@ -1,13 +1,14 @@
 using Engine.Hosting;
+using GameServer.Envelope;
 
 namespace Game.Desktop;
 
 /// <summary>The game without a window: frames back to back on a headless host.</summary>
 public static class HeadlessGame
 {
-    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline)
+    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline, KeyPairAhead? keysAhead)
     {
-        if (StartUp.OpenServer(() => GameServerConnection.Open(options, settings), out _) is not { } server)
+        if (StartUp.OpenServer(() => GameServerConnection.Open(options, settings, keysAhead), out _) is not { } server)
             return Launcher.ExitFailed;
         timeline.Mark(StartUpTimeline.Server);
         try

@@ -29,25 +29,37 @@ public static class Launcher
         }
         if (options.GenerateIcons is { } iconDirectory)
             return IconGeneration.Run(iconDirectory);
-        StartUpWarmUp.Begin();
-
-        DesktopSettings settings;
+        // A first start's server key pair is the longest part of the server's start: begun before anything else, for
+        // the folder the command line names (it wins over the settings file), else once the settings name it.
+        var keysAhead = options.Server is null && options.DataDir is { } named ? GameServerConnection.StartKeysAhead(named) : null;
         try
         {
-            settings = DesktopSettings.Load(options);
-            DataFolder.Ensure(settings.DataFolder);
-        }
-        catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException
-                                      or InvalidOperationException)
-        {
-            Console.Error.WriteLine("PondHop: " + e.Message);
-            return ExitFailed;
-        }
-        _gameProgress.Settings = settings.Save;
-        timeline.Mark(StartUpTimeline.Settings);
+            StartUpWarmUp.Begin();
 
-        if (options.Headless)
-            return HeadlessGame.Run(options, settings, timeline);
-        return WindowGame.Run(options, settings, timeline);
+            DesktopSettings settings;
+            try
+            {
+                settings = DesktopSettings.Load(options);
+                DataFolder.Ensure(settings.DataFolder);
+            }
+            catch (Exception e) when (e is SettingsException or IOException or UnauthorizedAccessException
+                                          or InvalidOperationException)
+            {
+                Console.Error.WriteLine("PondHop: " + e.Message);
+                return ExitFailed;
+            }
+            if (keysAhead is null && options.Server is null)
+                keysAhead = GameServerConnection.StartKeysAhead(settings.DataFolder);
+            _gameProgress.Settings = settings.Save;
+            timeline.Mark(StartUpTimeline.Settings);
+
+            if (options.Headless)
+                return HeadlessGame.Run(options, settings, timeline, keysAhead);
+            return WindowGame.Run(options, settings, timeline, keysAhead);
+        }
+        finally
+        {
+            keysAhead?.Dispose();
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
+using GameServer.Envelope;
 using PondHop.Scenes;
 using UIFramework;
 
@@ -20,7 +21,7 @@ public static class WindowGame
     // A --screenshot without --screenshot-at (and without --quit-after) is taken this long after start.
     private const double DefaultScreenshotSeconds = 3;
 
-    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline)
+    public static int Run(CommandLineOptions options, DesktopSettings settings, StartUpTimeline timeline, KeyPairAhead? keysAhead)
     {
         if (!WindowHost.IsDisplayAvailable(out var reason))
         {
@@ -30,7 +31,7 @@ public static class WindowGame
         // The embedded server and the window each take a good part of a second to come up: side by side.
         var serverStart = Task.Run(async () =>
         {
-            var connection = await GameServerConnection.OpenAsync(options, settings).ConfigureAwait(false);
+            var connection = await GameServerConnection.OpenAsync(options, settings, keysAhead).ConfigureAwait(false);
             timeline.Mark(StartUpTimeline.Server);
             return connection;
         });

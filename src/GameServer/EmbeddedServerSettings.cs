@@ -1,3 +1,4 @@
+using GameServer.Envelope;
 using Microsoft.Extensions.Logging;
 
 namespace GameServer;
@@ -13,6 +14,10 @@ public sealed class EmbeddedServerSettings
 
     /// <summary>Further settings by configuration key, for example "GameServer:WeChat:CodeSecret".</summary>
     public IReadOnlyDictionary<string, string?> Configuration { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>A key pair made ahead (<see cref="KeyPairAhead.StartFor"/>), stored if this start makes the folder's
+    /// first pair; the caller still disposes it.</summary>
+    public KeyPairAhead? KeyPairAhead { get; init; }
 
     /// <summary>Where the server's log goes; null keeps the console logger.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }

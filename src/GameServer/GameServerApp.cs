@@ -167,7 +167,7 @@ public static class GameServerApp
         var keysLog = new DeferredLogger();
         // Opened before the keys are made, so that it still knows whether this is a first start.
         var folder = new DataFolder(new GameServerOptions { DataDir = settings.DataDir }.ResolveDataDir());
-        var keysMade = Task.Run(() => EnvelopeKeys.LoadOrCreate(folder.Path, keysLog), CancellationToken.None);
+        var keysMade = Task.Run(() => EnvelopeKeys.LoadOrCreate(folder.Path, settings.KeyPairAhead, keysLog), CancellationToken.None);
         var tablesRead = Task.Run(() => GameTables.Load(settings.TablesFile), CancellationToken.None);
 
         try

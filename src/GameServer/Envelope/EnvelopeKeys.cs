@@ -42,23 +42,29 @@ public sealed partial class EnvelopeKeys : IDisposable
     /// </summary>
     /// <exception cref="DataFolderException">A key file is missing beside the other, holds no usable key, or
     /// the two files are not one pair.</exception>
-    public static EnvelopeKeys LoadOrCreate(string dataDir, ILogger logger)
+    public static EnvelopeKeys LoadOrCreate(string dataDir, ILogger logger) => LoadOrCreate(dataDir, null, logger);
+
+    /// <inheritdoc cref="LoadOrCreate(string, ILogger)"/>
+    /// <param name="ahead">A pair made ahead, stored as the new pair if one is made; otherwise left untaken.</param>
+    public static EnvelopeKeys LoadOrCreate(string dataDir, KeyPairAhead? ahead, ILogger logger)
     {
         var privatePath = Path.Combine(dataDir, PrivateKeyFileName);
         var publicPath = Path.Combine(dataDir, PublicKeyFileName);
         if (File.Exists(privatePath) && File.Exists(publicPath))
         {
-            return LoadOrCreate(dataDir, privatePath, publicPath, logger);
+            return LoadOrCreate(dataDir, privatePath, publicPath, null, logger);
         }
         // Several servers starting on one folder at once: one makes the pair (or the missing public key) while the
         // others wait on the lock file, then find both files and read them.
         using var creating = LockForCreation(dataDir);
-        return LoadOrCreate(dataDir, privatePath, publicPath, logger);
+        return LoadOrCreate(dataDir, privatePath, publicPath, ahead, logger);
     }
 
-    private static EnvelopeKeys LoadOrCreate(string dataDir, string privatePath, string publicPath, ILogger logger)
+    private static EnvelopeKeys LoadOrCreate(string dataDir, string privatePath, string publicPath, KeyPairAhead? ahead, ILogger logger)
     {
-        using var rsa = RSA.Create();
+        // Only a folder that holds neither file gets a new pair; a pair made ahead is never laid over a kept key.
+        var madeAhead = !File.Exists(privatePath) && !File.Exists(publicPath) ? ahead?.Take() : null;
+        using var rsa = madeAhead ?? RSA.Create();
         var made = false;
         if (File.Exists(privatePath))
         {
@@ -73,7 +79,8 @@ public sealed partial class EnvelopeKeys : IDisposable
         }
         else
         {
-            rsa.KeySize = KeySizeBits;
+            if (madeAhead is null)
+                rsa.KeySize = KeySizeBits;
             WriteOwnerOnly(privatePath, rsa.ExportPkcs8PrivateKeyPem());
             made = true;
         }

@@ -36,6 +36,26 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task FreshFolder_WithAPairMadeAhead_ServesAndStoresThatPair()
+    {
+        var known = System.Security.Cryptography.RSA.Create(EnvelopeKeys.KeySizeBits);
+        var publicPem = known.ExportSubjectPublicKeyInfoPem();
+        using var ahead = new KeyPairAhead(Task.FromResult(known));
+
+        await using var server = await GameServerApp.StartAsync(new EmbeddedServerSettings
+        {
+            DataDir = _dataDir,
+            KeyPairAhead = ahead,
+            ConfigureLogging = logging => logging.AddProvider(_log),
+        });
+
+        Assert.Equal(publicPem, server.PublicKeyPem);
+        Assert.Equal(publicPem + "\n", File.ReadAllText(server.PublicKeyPemPath));
+        Assert.Contains(_log.Lines, l => l.Contains($"Made a new {EnvelopeKeys.KeySizeBits}-bit server key pair"));
+        (await Client(server).LoginAsync()).EnsureOk();
+    }
+
+    [Fact]
     public async Task Restart_OnTheSameFolder_KeepsAccountsAndKeys()
     {
         string pem, sdkUserId, uid;
