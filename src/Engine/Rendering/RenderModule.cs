@@ -31,24 +31,43 @@ internal sealed class RenderModule : EngineModule
 
     public void AddCamera(Camera camera) => AddOnce(_cameras, camera);
 
-    public void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+    public void RemoveCamera(Camera camera) => RemoveOnce(_cameras, camera);
 
     public void AddRenderer(Renderer renderer) => AddOnce(_renderers, renderer);
 
-    public void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
+    public void RemoveRenderer(Renderer renderer) => RemoveOnce(_renderers, renderer);
 
     public void AddLight(Light light) => AddOnce(_lights, light);
 
-    public void RemoveLight(Light light) => _lights.Remove(light);
+    public void RemoveLight(Light light) => RemoveOnce(_lights, light);
 
     public void AddShadow(BlobShadow shadow) => AddOnce(_shadows, shadow);
 
-    public void RemoveShadow(BlobShadow shadow) => _shadows.Remove(shadow);
+    public void RemoveShadow(BlobShadow shadow) => RemoveOnce(_shadows, shadow);
 
-    private static void AddOnce<T>(List<T> list, T item)
+    private static void AddOnce<T>(List<T> list, T item) where T : Scene.Component
     {
-        if (!list.Contains(item))
+        if (IndexOf(list, item) < 0)
             list.Add(item);
+    }
+
+    private static void RemoveOnce<T>(List<T> list, T item) where T : Scene.Component
+    {
+        var index = IndexOf(list, item);
+        if (index >= 0)
+            list.RemoveAt(index);
+    }
+
+    // By reference: List's own search makes the runtime's default comparer of each component type on its first
+    // use, the first time a shadow or light goes off in play (88 B on that frame).
+    private static int IndexOf<T>(List<T> list, T item) where T : Scene.Component
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+                return i;
+        }
+        return -1;
     }
 
     /// <summary>The sun: the first enabled directional light, or null.</summary>

@@ -82,6 +82,9 @@ public abstract partial class Tween
     /// <summary>Set while the instance waits in the pool.</summary>
     internal bool InPool;
 
+    /// <summary>The next instance of the same type waiting in the pool, while this one waits there.</summary>
+    internal Tween? NextFree;
+
     internal void Activate(TweenManager manager)
     {
         Manager = manager;

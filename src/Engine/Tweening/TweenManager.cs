@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Engine.Tweening;
 
 /// <summary>
@@ -9,7 +12,9 @@ public sealed partial class TweenManager
     private readonly List<Tween> _tweens = new(64);
     // Oldest first: an instance goes back into use as late as possible, so that a reference someone kept by mistake
     // stays dead for as long as it can.
-    private readonly Dictionary<Type, Queue<Tween>> _pool = [];
+    // A queue per tween type threaded through the waiting instances themselves: putting one back allocates nothing,
+    // the first of its type or more waiting at once than ever before too.
+    private readonly Dictionary<Type, FreeList> _pool = new(32);
     private bool _ticking;
     private bool _dirty;
 
@@ -120,7 +125,8 @@ public sealed partial class TweenManager
     internal T Spawn<T>(Func<T> create)
         where T : Tween
     {
-        var tween = _pool.TryGetValue(typeof(T), out var free) && free.Count > 0 ? (T)free.Dequeue() : create();
+        ref var free = ref CollectionsMarshal.GetValueRefOrNullRef(_pool, typeof(T));
+        var tween = Unsafe.IsNullRef(ref free) || free.Head is null ? create() : (T)free.Dequeue();
         tween.Activate(this);
         _tweens.Add(tween);
         return tween;
@@ -133,13 +139,36 @@ public sealed partial class TweenManager
         if (tween.InPool || !RecycleInstances) return;
         tween.Reset();
         tween.InPool = true;
-        var type = tween.GetType();
-        if (!_pool.TryGetValue(type, out var free))
+        CollectionsMarshal.GetValueRefOrAddDefault(_pool, tween.GetType(), out _).Enqueue(tween);
+    }
+
+    private struct FreeList
+    {
+        public Tween? Head;
+        public Tween? Tail;
+        public int Count;
+
+        public void Enqueue(Tween tween)
         {
-            free = new Queue<Tween>();
-            _pool.Add(type, free);
+            tween.NextFree = null;
+            if (Tail is null)
+                Head = tween;
+            else
+                Tail.NextFree = tween;
+            Tail = tween;
+            Count++;
         }
-        free.Enqueue(tween);
+
+        public Tween Dequeue()
+        {
+            var tween = Head!;
+            Head = tween.NextFree;
+            if (Head is null)
+                Tail = null;
+            tween.NextFree = null;
+            Count--;
+            return tween;
+        }
     }
 
     // Drops killed tweens (back to the pool) and tweens taken into sequences, keeping the others in order. Only

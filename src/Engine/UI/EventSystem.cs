@@ -17,7 +17,7 @@ public sealed class EventSystem
     private readonly UIModule _module;
     private readonly Dictionary<int, PointerEventData> _pointers = [];
     private readonly List<RaycastResult> _hits = [];
-    private readonly List<GameObject> _exitScratch = [];
+    private readonly List<GameObject> _exitScratch = new(PointerEventData.HoveredCapacity);
     private BaseEventData? _baseEventData;
     private GameObject? _selected;
 

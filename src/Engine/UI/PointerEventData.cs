@@ -57,7 +57,10 @@ public class PointerEventData : BaseEventData
     public RaycastResult pointerPressRaycast { get; set; }
 
     /// <summary>Objects the pointer is over, innermost first.</summary>
-    public List<GameObject> hovered { get; } = [];
+    // Room for a UI's depth from the start: growing on the first press on a deeper button would allocate then.
+    public List<GameObject> hovered { get; } = new(HoveredCapacity);
+
+    internal const int HoveredCapacity = 32;
 
     /// <summary>Whether releasing now would click (false once a drag started).</summary>
     public bool eligibleForClick { get; set; }
