@@ -48,9 +48,9 @@ public sealed class FrameProbe
         _current = default;
         if (_lastEnd != 0)
         {
-            _current._wall[(int)FramePhase.Between] = Seconds(_lastEnd, now);
-            _current._cpu[(int)FramePhase.Between] = cpu - _lastEndCpu;
-            _current._processCpu[(int)FramePhase.Between] = processCpu - _lastEndProcessCpu;
+            _current.WallTimes[(int)FramePhase.Between] = Seconds(_lastEnd, now);
+            _current.CpuTimes[(int)FramePhase.Between] = cpu - _lastEndCpu;
+            _current.ProcessCpuTimes[(int)FramePhase.Between] = processCpu - _lastEndProcessCpu;
         }
         _current.Gen0 = GC.CollectionCount(0);
         _current.Gen1 = GC.CollectionCount(1);
@@ -75,9 +75,9 @@ public sealed class FrameProbe
         var now = Stopwatch.GetTimestamp();
         var cpu = ThreadCpuClock.Seconds();
         var processCpu = ProcessCpu();
-        _current._wall[(int)phase] += Seconds(_lastStamp, now);
-        _current._cpu[(int)phase] += cpu - _lastCpu;
-        _current._processCpu[(int)phase] += processCpu - _lastProcessCpu;
+        _current.WallTimes[(int)phase] += Seconds(_lastStamp, now);
+        _current.CpuTimes[(int)phase] += cpu - _lastCpu;
+        _current.ProcessCpuTimes[(int)phase] += processCpu - _lastProcessCpu;
         _lastStamp = now;
         _lastCpu = cpu;
         _lastProcessCpu = processCpu;
@@ -171,19 +171,19 @@ public struct FrameRecord
     /// <summary>The main thread's processor time over the same span.</summary>
     public double CpuSeconds { get; set; }
 
-    public readonly double WallOf(FramePhase phase) => _wall[(int)phase];
+    public readonly double WallOf(FramePhase phase) => WallTimes[(int)phase];
 
-    public readonly double CpuOf(FramePhase phase) => _cpu[(int)phase];
+    public readonly double CpuOf(FramePhase phase) => CpuTimes[(int)phase];
 
     /// <summary>The whole process's processor time in a phase: the main thread's and the rasteriser's threads', the runtime's and all.</summary>
-    public readonly double ProcessCpuOf(FramePhase phase) => _processCpu[(int)phase];
+    public readonly double ProcessCpuOf(FramePhase phase) => ProcessCpuTimes[(int)phase];
 
     /// <summary>The whole process's processor time over <see cref="Seconds"/>.</summary>
     public double ProcessCpuSeconds { get; set; }
 
-    internal PhaseTimes _wall;
-    internal PhaseTimes _cpu;
-    internal PhaseTimes _processCpu;
+    internal PhaseTimes WallTimes;
+    internal PhaseTimes CpuTimes;
+    internal PhaseTimes ProcessCpuTimes;
 
     public int Gen0 { get; set; }
     public int Gen1 { get; set; }
