@@ -187,7 +187,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             if (r is MeshRenderer { DrawnMesh: { } drawn } && !frustum.Intersects(drawn.bounds, r.transform.localToWorldMatrix))
                 continue;
             if (r is MeshRenderer mr && mr.sharedMaterial is { IsTransparent: false })
-                _opaque.Add((mr, Vector3.DistanceSquared(eye, mr.bounds.center), _opaque.Count));
+            {
+                // The mesh's own centre moved with it is the world box's centre, without making that box.
+                var centre = mr.DrawnMesh is { } mesh ? Vector3.Transform(mesh.bounds.center, mr.transform.localToWorldMatrix) : mr.transform.position;
+                _opaque.Add((mr, Vector3.DistanceSquared(eye, centre), _opaque.Count));
+            }
             else
             {
                 _transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
