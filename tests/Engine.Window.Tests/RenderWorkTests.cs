@@ -98,6 +98,27 @@ public class RenderWorkTests
         Assert.Equal(draws, host.RenderWork[RenderPass.Opaque].Draws);
     }
 
+    [WindowTheory]
+    [InlineData(2.2f, 0)]
+    [InlineData(0.5f, 1)]
+    public void TurnedReceiver_TakesAShadow_OnlyWhereTheShadowReachesItself(float xz, int draws)
+    {
+        // A 4 × 4 tile turned by 45° reaches ±2.83 along x and z, but only where |x + z| and |x - z| are under 2.83.
+        // A shadow of radius 0.5 at (2.2, 2.2) is in its world box and 1.1 beyond its edge; at (0.5, 0.5) it is on it.
+        using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Audio = false, VSync = false, Antialiasing = false });
+        WindowTests.MainCamera(new Vector3(0, 10, 0.01f), Vector3.Zero, Color.black);
+        var tile = Thing(Primitives.Plane(4, 4, 1), Shader.Lit, new Color(0.5f, 0.5f, 0.5f), Vector3.Zero);
+        tile.transform.rotation = Quat.Euler(0, 45, 0);
+        var shadow = new GameObject("Caster").AddComponent<BlobShadow>();
+        shadow.radius = 0.5f;
+        shadow.maxHeight = 2f;
+        shadow.transform.position = new Vector3(xz, 0.5f, xz);
+
+        host.RunFrames(2);
+
+        Assert.Equal(draws, host.RenderWork[RenderPass.Shadows].Draws);
+    }
+
     // The GPU's figures come this many frames late.
     private const int GlWorkQueriesFrames = 3;
 }

@@ -77,7 +77,8 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var shadow = _shadowScratch[i].Shadow;
             var rect = _shadowRects[i];
-            if (rect.Width <= 0 || rect.Height <= 0 || !Reaches(shadow, bounds) || receiver.transform.IsChildOf(shadow.transform))
+            if (rect.Width <= 0 || rect.Height <= 0 || !Reaches(shadow, bounds) || !Reaches(shadow, mesh.bounds, receiver.transform.worldToLocalMatrix)
+                || receiver.transform.IsChildOf(shadow.transform))
                 continue;
             if (!began)
             {
@@ -106,7 +107,7 @@ internal sealed unsafe partial class RaylibRenderer
             CountAs(pass);
     }
 
-    /// <summary>Whether a shadow's column (its disc, from its caster's point down to its reach) meets the bounds.</summary>
+    /// <summary>Whether a shadow's column (its disc, from its caster's point down to its reach) meets the world bounds.</summary>
     private static bool Reaches(BlobShadow shadow, Bounds bounds)
     {
         var c = shadow.transform.position + shadow.offset;
@@ -116,6 +117,33 @@ internal sealed unsafe partial class RaylibRenderer
         return max.X >= c.X - r && min.X <= c.X + r
             && max.Z >= c.Z - r && min.Z <= c.Z + r
             && max.Y >= c.Y - shadow.maxHeight && min.Y <= c.Y + ShadowAbove;
+    }
+
+    /// <summary>
+    /// Whether the shadow's column meets a receiver's own box (<paramref name="local"/>, in the space
+    /// <paramref name="worldToLocal"/> leads to): a turned receiver's world box reaches past its corners (a tile of
+    /// water turned by 45° has one twice its area), and each shadow that reaches only that box would draw the whole
+    /// receiver again for no pixel. Tested as the column's box seen from the receiver's space, which holds the column.
+    /// </summary>
+    private static bool Reaches(BlobShadow shadow, Bounds local, Matrix4x4 worldToLocal)
+    {
+        var c = shadow.transform.position + shadow.offset;
+        var r = shadow.radius;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                c.X + ((i & 1) == 0 ? -r : r),
+                (i & 2) == 0 ? c.Y - shadow.maxHeight : c.Y + ShadowAbove,
+                c.Z + ((i & 4) == 0 ? -r : r));
+            var p = Vector3.Transform(corner, worldToLocal);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var lmin = local.min;
+        var lmax = local.max;
+        return max.X >= lmin.X && min.X <= lmax.X && max.Y >= lmin.Y && min.Y <= lmax.Y && max.Z >= lmin.Z && min.Z <= lmax.Z;
     }
 
     /// <summary>
