@@ -31,6 +31,8 @@ public sealed class DesktopHostActivity
     private string? _target;
     private string _generalEntryPoint = DefaultGeneralEntryPoint;
     private bool _videoPlaying;
+    private string _videoPlacement = "";
+    private readonly Action<RewardedOutcome> _videoEnded;
 
     public DesktopHostActivity(DesktopHostSettings settings, HostIdentity identity, HostEventLog log,
         IHostPresenter presenter, AnswerSink answer, Action<string>? warn = null, TimeProvider? clock = null)
@@ -42,6 +44,7 @@ public sealed class DesktopHostActivity
         _answer = answer;
         _warn = warn ?? (_ => { });
         _weChatCodes = new WeChatCodes(settings.WeChatCodeSecret, clock);
+        _videoEnded = OnVideoEnded;
     }
 
     /// <summary>The game's object that answers go to; none until "cmd_Init".</summary>
@@ -104,6 +107,8 @@ public sealed class DesktopHostActivity
                 SetSlot(AdSlotKind.Native, param);
                 return;
         }
+        if (cmd == "preLoadRewardAds")
+            _presenter.PreloadRewarded();
         if (s_userIdReports.Contains(cmd))
             _log.Write("report", cmd, Json.Object(w => w.WriteString("user", Fingerprint(param))));
         else if (s_reports.Contains(cmd))
@@ -134,11 +139,14 @@ public sealed class DesktopHostActivity
                 return;
         }
         _videoPlaying = true;
-        _presenter.PlayRewarded(placement, outcome =>
-        {
-            _videoPlaying = false;
-            EndRewarded(placement, outcome);
-        });
+        _videoPlacement = placement;
+        _presenter.PlayRewarded(placement, _videoEnded);
+    }
+
+    private void OnVideoEnded(RewardedOutcome outcome)
+    {
+        _videoPlaying = false;
+        EndRewarded(_videoPlacement, outcome);
     }
 
     private void EndRewarded(string placement, RewardedOutcome outcome)
