@@ -151,11 +151,11 @@ public sealed class DesktopHostActivity
 
     private void EndRewarded(string placement, RewardedOutcome outcome)
     {
-        _log.Write("ad", "rewarded", Json.Object(w =>
+        _log.Write("ad", "rewarded", (placement, outcome), static (w, ad) =>
         {
-            w.WriteString("placement", placement);
-            w.WriteString("outcome", outcome.ToString());
-        }));
+            w.WriteString("placement", ad.placement);
+            w.WriteString("outcome", ad.outcome.ToString());
+        });
         if (outcome == RewardedOutcome.Watched && _settings.EcpmPerVideo != 0)
             Answer("OnJNIPostEcpm", _settings.EcpmPerVideo.ToString(CultureInfo.InvariantCulture));
         General(outcome switch
