@@ -33,6 +33,8 @@ public sealed class DesktopHostActivity
     private bool _videoPlaying;
     private string _videoPlacement = "";
     private readonly Action<RewardedOutcome> _videoEnded;
+    private const int MaxSlotCommandsKept = 16;
+    private readonly Dictionary<string, bool> _slotCommands = new(StringComparer.Ordinal);
 
     public DesktopHostActivity(DesktopHostSettings settings, HostIdentity identity, HostEventLog log,
         IHostPresenter presenter, AnswerSink answer, Action<string>? warn = null, TimeProvider? clock = null)
@@ -110,7 +112,7 @@ public sealed class DesktopHostActivity
         if (cmd == "preLoadRewardAds")
             _presenter.PreloadRewarded();
         if (s_userIdReports.Contains(cmd))
-            _log.Write("report", cmd, Json.Object(w => w.WriteString("user", Fingerprint(param))));
+            _log.Write("report", cmd, param, static (w, userId) => w.WriteString("user", Fingerprint(userId)));
         else if (s_reports.Contains(cmd))
             _log.Write("report", cmd, param);
         else
@@ -197,6 +199,12 @@ public sealed class DesktopHostActivity
 
     private void SetSlot(AdSlotKind kind, string param)
     {
+        // The game sends the same few texts at every show and close of a screen: each is read once.
+        if (_slotCommands.TryGetValue(param, out var known))
+        {
+            _presenter.SetSlot(kind, known);
+            return;
+        }
         bool show;
         try
         {
@@ -210,6 +218,9 @@ public sealed class DesktopHostActivity
             _warn($"ad slot command for {kind} is not JSON; ignored");
             return;
         }
+        if (_slotCommands.Count >= MaxSlotCommandsKept)
+            _slotCommands.Clear();
+        _slotCommands.Add(param, show);
         _presenter.SetSlot(kind, show);
     }
 
