@@ -31,6 +31,10 @@ public sealed class DesktopHostActivity
     private string? _target;
     private string _generalEntryPoint = DefaultGeneralEntryPoint;
     private bool _videoPlaying;
+    private string _videoPlacement = "";
+    private readonly Action<RewardedOutcome> _videoEnded;
+    private const int MaxSlotCommandsKept = 16;
+    private readonly Dictionary<string, bool> _slotCommands = new(StringComparer.Ordinal);
 
     public DesktopHostActivity(DesktopHostSettings settings, HostIdentity identity, HostEventLog log,
         IHostPresenter presenter, AnswerSink answer, Action<string>? warn = null, TimeProvider? clock = null)
@@ -42,6 +46,7 @@ public sealed class DesktopHostActivity
         _answer = answer;
         _warn = warn ?? (_ => { });
         _weChatCodes = new WeChatCodes(settings.WeChatCodeSecret, clock);
+        _videoEnded = OnVideoEnded;
     }
 
     /// <summary>The game's object that answers go to; none until "cmd_Init".</summary>
@@ -104,8 +109,10 @@ public sealed class DesktopHostActivity
                 SetSlot(AdSlotKind.Native, param);
                 return;
         }
+        if (cmd == "preLoadRewardAds")
+            _presenter.PreloadRewarded();
         if (s_userIdReports.Contains(cmd))
-            _log.Write("report", cmd, Json.Object(w => w.WriteString("user", Fingerprint(param))));
+            _log.Write("report", cmd, param, static (w, userId) => w.WriteString("user", Fingerprint(userId)));
         else if (s_reports.Contains(cmd))
             _log.Write("report", cmd, param);
         else
@@ -134,20 +141,23 @@ public sealed class DesktopHostActivity
                 return;
         }
         _videoPlaying = true;
-        _presenter.PlayRewarded(placement, outcome =>
-        {
-            _videoPlaying = false;
-            EndRewarded(placement, outcome);
-        });
+        _videoPlacement = placement;
+        _presenter.PlayRewarded(placement, _videoEnded);
+    }
+
+    private void OnVideoEnded(RewardedOutcome outcome)
+    {
+        _videoPlaying = false;
+        EndRewarded(_videoPlacement, outcome);
     }
 
     private void EndRewarded(string placement, RewardedOutcome outcome)
     {
-        _log.Write("ad", "rewarded", Json.Object(w =>
+        _log.Write("ad", "rewarded", (placement, outcome), static (w, ad) =>
         {
-            w.WriteString("placement", placement);
-            w.WriteString("outcome", outcome.ToString());
-        }));
+            w.WriteString("placement", ad.placement);
+            w.WriteString("outcome", ad.outcome.ToString());
+        });
         if (outcome == RewardedOutcome.Watched && _settings.EcpmPerVideo != 0)
             Answer("OnJNIPostEcpm", _settings.EcpmPerVideo.ToString(CultureInfo.InvariantCulture));
         General(outcome switch
@@ -189,6 +199,12 @@ public sealed class DesktopHostActivity
 
     private void SetSlot(AdSlotKind kind, string param)
     {
+        // The game sends the same few texts at every show and close of a screen: each is read once.
+        if (_slotCommands.TryGetValue(param, out var known))
+        {
+            _presenter.SetSlot(kind, known);
+            return;
+        }
         bool show;
         try
         {
@@ -202,6 +218,9 @@ public sealed class DesktopHostActivity
             _warn($"ad slot command for {kind} is not JSON; ignored");
             return;
         }
+        if (_slotCommands.Count >= MaxSlotCommandsKept)
+            _slotCommands.Clear();
+        _slotCommands.Add(param, show);
         _presenter.SetSlot(kind, show);
     }
 

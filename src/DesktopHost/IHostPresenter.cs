@@ -15,4 +15,9 @@ public interface IHostPresenter
     void AskWeChatConsent(Action<bool> done);
 
     void SetSlot(AdSlotKind kind, bool show);
+
+    /// <summary>The game asked for a rewarded video to be made ready ("preLoadRewardAds"); a presenter may build it now.</summary>
+    void PreloadRewarded()
+    {
+    }
 }

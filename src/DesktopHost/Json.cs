@@ -18,18 +18,4 @@ internal static class Json
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
-
-    /// <summary>True when <paramref name="text"/> is one complete JSON value.</summary>
-    public static bool IsValid(string text)
-    {
-        try
-        {
-            using var _ = JsonDocument.Parse(text);
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
 }

@@ -146,6 +146,51 @@ public class DesktopHostActivityTests
     }
 
     [Fact]
+    public void AdSlotCommandsSentAgainAndAgain_AreFollowedEachTime_WithoutAllocating()
+    {
+        var presenter = new CountingSlots();
+        using var f = new ActivityFixture(presenter: presenter);
+        f.Announce();
+        // A screen's show and close, as the game sends them; a command seen before a malformed one is read again too.
+        var show = """{"show":true,"posLeftTopX":0,"posLeftTopY":0,"width":0,"height":0}""";
+        var hide = """{"show":false,"posLeftTopX":0,"posLeftTopY":0,"width":0,"height":0}""";
+        string[] showArgs = ["ad_native", show], hideArgs = ["ad_native", hide];
+        void ShowAndClose()
+        {
+            f.Activity.Call("recieveMsgFromVell", showArgs);
+            f.Activity.Call("recieveMsgFromVell", hideArgs);
+        }
+        ShowAndClose();
+        f.Command("ad_native", "not json");
+
+        PondHop.Tests.Shared.SteadyFrames.AssertARoundAllocatesNothing(ShowAndClose);
+
+        Assert.Equal((51, 51), (presenter.Shown, presenter.Hidden));
+        Assert.Single(f.Warnings);
+    }
+
+    private sealed class CountingSlots : IHostPresenter
+    {
+        public int Shown { get; private set; }
+
+        public int Hidden { get; private set; }
+
+        public void PlayRewarded(string placement, Action<RewardedOutcome> done) => done(RewardedOutcome.Watched);
+
+        public void ShowSplash(Action<bool> done) => done(true);
+
+        public void AskWeChatConsent(Action<bool> done) => done(true);
+
+        public void SetSlot(AdSlotKind kind, bool show)
+        {
+            if (show)
+                Shown++;
+            else
+                Hidden++;
+        }
+    }
+
+    [Fact]
     public void UnknownMethodsAndCommands_AreIgnoredWithAWarning()
     {
         using var f = new ActivityFixture();

@@ -31,6 +31,53 @@ public class HostEventLogTests
         ], lines);
     }
 
+    [Fact]
+    public void ADataObjectWrittenByMembers_IsTheLineOfTheSameObjectWrittenAsJsonText()
+    {
+        using var folder = new TempFolder();
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
+        static void Members(Utf8JsonWriter w, string placement)
+        {
+            w.WriteString("placement", placement);
+            w.WriteString("outcome", "Watched");
+            w.WriteString("说明", "\"引号\" <&>");
+        }
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            Members(writer, "ads_relive");
+            writer.WriteEndObject();
+        }
+        using (var log = new HostEventLog(folder.Path, clock))
+        {
+            log.Write("ad", "rewarded", System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+            log.Write("ad", "rewarded", "ads_relive", Members);
+        }
+
+        var lines = File.ReadAllLines(folder.File(HostEventLog.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(lines[0], lines[1]);
+    }
+
+    [Fact]
+    public void WritingLines_AllocatesNothing()
+    {
+        using var folder = new TempFolder();
+        using var log = new HostEventLog(folder.Path);
+        var payload = """{"anData":"12"}""";
+        void Lines()
+        {
+            log.Write("analytics", "td_relive_click_times", payload);
+            log.Write("report", "dmp_active_report", "");
+            log.Write("report", "set_servuid", null);
+            log.Write("ad", "rewarded", "ads_relive", static (w, placement) => w.WriteString("placement", placement));
+        }
+        Lines();
+
+        PondHop.Tests.Shared.SteadyFrames.AssertARoundAllocatesNothing(Lines);
+    }
+
     [Theory]
     [InlineData("line\nbreak \"quoted\"")]
     [InlineData("{\"unterminated\":")]

@@ -3,6 +3,7 @@ using DesktopHost.Overlays;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.UI;
+using PondHop.Tests.Shared;
 
 namespace DesktopHost.Tests;
 
@@ -77,6 +78,60 @@ public class OverlayTests
         scene.Host.RunFrames(2);
 
         Assert.Equal([confirm], results);
+    }
+
+    [Fact]
+    public void RewardedVideo_ShownAgain_ReusesItsOverlay_AndAllocatesNothing()
+    {
+        using var scene = new OverlayScene();
+        var presenter = new OverlayPresenter(new DesktopHostSettings { RewardedSeconds = 0.05f }, () => { });
+        var ui = scene.Host.GetOrAddModule<UIModule>();
+        var outcomes = new List<RewardedOutcome>(64);
+        Action<RewardedOutcome> done = outcomes.Add;
+        presenter.PlayRewarded("ads_relive", done);
+        var overlay = Engine.Scene.Object.FindObjectOfType<AdOverlay>()!;
+        var close = overlay.CloseButton!;
+        // One video as the window sees it: shown and drawn through its countdown, closed, drawn without it.
+        void Video()
+        {
+            scene.Host.RunFrames(5);
+            ui.BuildDrawList();
+            close.onClick.Invoke();
+            scene.Host.RunFrames(1);
+            ui.BuildDrawList();
+            presenter.PlayRewarded("ads_relive", done);
+        }
+        Video();
+        Video();
+
+        SteadyFrames.AssertARoundAllocatesNothing(Video);
+
+        Assert.Same(overlay, Engine.Scene.Object.FindObjectOfType<AdOverlay>());
+        Assert.All(outcomes, o => Assert.Equal(RewardedOutcome.Watched, o));
+    }
+
+    [Fact]
+    public void RewardedVideo_PreloadedWhenTheGameAsks_WaitsHidden_AndTheFirstVideoShowsIt()
+    {
+        using var scene = new OverlayScene();
+        var settings = new DesktopHostSettings { RewardedSeconds = 5f };
+        using var f = new ActivityFixture(settings, new OverlayPresenter(settings, () => { }));
+        f.Announce();
+
+        f.Command("preLoadRewardAds");
+        var preloaded = Engine.Scene.Object.FindObjectOfType<AdOverlay>(includeInactive: true);
+        Assert.NotNull(preloaded);
+        Assert.False(preloaded.gameObject.activeSelf);
+        Assert.Contains("preLoadRewardAds", f.LogText, StringComparison.Ordinal);
+
+        f.Activity.Call("recieveRewardAds", "ads_relive");
+        Assert.Same(preloaded, Engine.Scene.Object.FindObjectOfType<AdOverlay>());
+        Assert.Equal("跳过", preloaded.CloseButton!.GetComponentInChildren<Text>()!.text);
+        scene.Host.RunFrames(320);
+        scene.Click(preloaded.CloseButton!);
+
+        Assert.Equal([("Bridge", "onJNICallabck", "rewardAds_success")], f.Answers);
+        Assert.False(preloaded.gameObject.activeSelf);
     }
 
     [Theory]

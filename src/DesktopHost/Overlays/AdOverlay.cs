@@ -13,7 +13,9 @@ namespace DesktopHost.Overlays;
 /// </summary>
 public sealed class AdOverlay : MonoBehaviour
 {
+    private const string SkipText = "跳过";
     private static readonly Color CloseReady = new(1f, 0.78f, 0.2f, 1f);
+    private static readonly Color SkipColor = new(0.3f, 0.3f, 0.32f, 0.9f);
 
     private float _seconds;
     private float _remaining;
@@ -24,6 +26,7 @@ public sealed class AdOverlay : MonoBehaviour
     private Image? _closeImage;
     private string _endText = "";
     private bool _closesWhenOver;
+    private bool _kept;
 
     // The whole second on the countdown: its text is set only when that changes, not every frame.
     private int _shownSecond = -1;
@@ -41,6 +44,33 @@ public sealed class AdOverlay : MonoBehaviour
     public static AdOverlay Show(string title, float seconds, Action<bool> done, string endText = "奖励已获得",
         bool closesWhenOver = false)
     {
+        var overlay = Build(title, endText, closesWhenOver);
+        overlay.Play(seconds, done);
+        return overlay;
+    }
+
+    /// <summary>
+    /// Builds the overlay hidden, its widgets' triangles made for this screen: each <see cref="Play"/> shows it and
+    /// its close hides it again, so a video after the first makes no widgets and grows no lists.
+    /// </summary>
+    public static AdOverlay Prepare(string title, string endText = "奖励已获得")
+    {
+        var overlay = Build(title, endText, closesWhenOver: false);
+        overlay._kept = true;
+        // The texts it will show, each laid out once, the countdown's widest last.
+        overlay._countdown!.text = endText;
+        overlay._closeLabel!.text = "关闭";
+        foreach (var graphic in overlay.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prewarm();
+        overlay._closeLabel.text = SkipText;
+        overlay._countdown.SetText("", 88, " 秒");
+        overlay._countdown.Prewarm();
+        overlay.gameObject.SetActive(false);
+        return overlay;
+    }
+
+    private static AdOverlay Build(string title, string endText, bool closesWhenOver)
+    {
         var root = OverlayBuilder.NewCanvas("DesktopHost " + title);
         OverlayBuilder.FullPanel(root, "Backdrop", new Color(0.08f, 0.08f, 0.1f, 1f));
         var frame = OverlayBuilder.Panel(root, "Video", new Vector2(0, 60), new Vector2(660, 420), new Color(0.16f, 0.2f, 0.3f, 1f), 24f);
@@ -54,20 +84,34 @@ public sealed class AdOverlay : MonoBehaviour
         progress.fillAmount = 0f;
         var countdown = OverlayBuilder.Label(root, "Countdown", "", new Vector2(0, -260), new Vector2(640, 80), 40);
         var overlay = root.gameObject.AddComponent<AdOverlay>();
-        var (button, label) = OverlayBuilder.Button(root, "Close", "跳过", new Vector2(250, 580), new Vector2(180, 72),
-            new Color(0.3f, 0.3f, 0.32f, 0.9f), overlay.OnClose);
-        overlay._seconds = seconds;
+        var (button, label) = OverlayBuilder.Button(root, "Close", SkipText, new Vector2(250, 580), new Vector2(180, 72),
+            SkipColor, overlay.OnClose);
         overlay._progress = progress;
-        overlay._remaining = seconds;
-        overlay._done = done;
         overlay._countdown = countdown;
         overlay._closeLabel = label;
         overlay._closeImage = button.GetComponent<Image>();
         overlay._endText = endText;
         overlay._closesWhenOver = closesWhenOver;
         overlay.CloseButton = button;
-        overlay.ShowRemaining();
         return overlay;
+    }
+
+    /// <summary>Shows the overlay (again) with its countdown from <paramref name="seconds"/>.</summary>
+    public void Play(float seconds, Action<bool> done)
+    {
+        _seconds = seconds;
+        _remaining = seconds;
+        _done = done;
+        _shownSecond = -1;
+        if (_closeLabel != null)
+        {
+            _closeLabel.text = SkipText;
+            _closeLabel.color = Color.white;
+        }
+        if (_closeImage != null)
+            _closeImage.color = SkipColor;
+        ShowRemaining();
+        gameObject.SetActive(true);
     }
 
     protected override void Update()
@@ -110,7 +154,10 @@ public sealed class AdOverlay : MonoBehaviour
         if (done == null)
             return;
         _done = null;
-        Destroy(gameObject);
+        if (_kept)
+            gameObject.SetActive(false);
+        else
+            Destroy(gameObject);
         done(CountdownOver);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Hosting;
 using Engine.Text;
 using Raylib_cs;
@@ -15,8 +17,10 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private const int UnusedFramesBeforeFree = 600;
 
-    private readonly Dictionary<Mesh, Entry<RlMesh>> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, Entry<RlTexture>> _textures = new(ReferenceEqualityComparer.Instance);
+    // Entries are values in the tables, not objects of their own: a mesh first drawn, or drawn again after its copy
+    // was freed, makes none.
+    private readonly Dictionary<Mesh, Entry<RlMesh>> _meshes = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, Entry<RlTexture>> _textures = new(64, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(GlyphAtlas, int), Entry<RlTexture>> _pages = [];
     private readonly Dictionary<RenderTexture, Entry<RlRenderTexture>> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = [];
@@ -26,7 +30,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Counts the uploads while set.</summary>
     public FrameProbe? Probe { get; set; }
 
-    private sealed class Entry<T>(T value, int version)
+    private struct Entry<T>(T value, int version)
     {
         public T Value = value;
         public int Version = version;
@@ -42,19 +46,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RlMesh GetMesh(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh);
+        if (Unsafe.IsNullRef(ref e))
         {
-            if (e.Version != mesh.Version)
-            {
-                Raylib.UnloadMesh(e.Value);
-                e.Value = Upload(mesh);
-                e.Version = mesh.Version;
-            }
+            _meshes.Add(mesh, new Entry<RlMesh>(Upload(mesh), mesh.Version));
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh);
         }
-        else
+        else if (e.Version != mesh.Version)
         {
-            e = new Entry<RlMesh>(Upload(mesh), mesh.Version);
-            _meshes[mesh] = e;
+            Raylib.UnloadMesh(e.Value);
+            e.Value = Upload(mesh);
+            e.Version = mesh.Version;
         }
         e.LastUsed = _frame;
         return e.Value;
@@ -116,7 +118,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RlTexture GetTexture(Texture2D texture)
     {
-        if (_textures.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, texture);
+        if (!Unsafe.IsNullRef(ref e))
         {
             if (e.Version != texture.Version)
             {
@@ -139,8 +142,8 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         else
         {
-            e = new Entry<RlTexture>(Load(texture), texture.Version);
-            _textures[texture] = e;
+            _textures.Add(texture, new Entry<RlTexture>(Load(texture), texture.Version));
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, texture);
         }
         e.LastUsed = _frame;
         return e.Value;
@@ -174,7 +177,8 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         var key = (atlas, page);
         var version = atlas.GetVersion(page);
-        if (_pages.TryGetValue(key, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_pages, key);
+        if (!Unsafe.IsNullRef(ref e))
         {
             if (e.Version != version)
             {
@@ -199,9 +203,9 @@ internal sealed unsafe class GpuCache : IDisposable
                 var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 var t = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                e = new Entry<RlTexture>(t, version);
+                _pages.Add(key, new Entry<RlTexture>(t, version));
             }
-            _pages[key] = e;
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(_pages, key);
         }
         e.LastUsed = _frame;
         return e.Value;
@@ -242,13 +246,14 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RlRenderTexture GetTarget(RenderTexture texture)
     {
-        if (!_targets.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_targets, texture);
+        if (Unsafe.IsNullRef(ref e))
         {
             Probe?.CountUpload(FrameProbe.UploadKind.Target, (long)texture.width * texture.height * 4);
             var rt = Raylib.LoadRenderTexture(texture.width, texture.height);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            e = new Entry<RlRenderTexture>(rt, 0);
-            _targets[texture] = e;
+            _targets.Add(texture, new Entry<RlRenderTexture>(rt, 0));
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(_targets, texture);
         }
         e.LastUsed = _frame;
         return e.Value;

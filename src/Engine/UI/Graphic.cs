@@ -182,6 +182,17 @@ public abstract class Graphic : UIBehaviour
         GetScreenVertices(mesh, rectTransform.localToWorldMatrix, canvasRendererColor);
     }
 
+    /// <summary>
+    /// <see cref="Prewarm"/> for every graphic under <paramref name="root"/>, shown or not, with the content it has
+    /// now: a hidden screen's first show then lays out into lists already grown and draws glyphs already made.
+    /// </summary>
+    public static void PrewarmAll(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Prewarm();
+    }
+
     /// <summary>The scale its canvas has on this screen, shown or not.</summary>
     private protected float ScaleOnScreen()
     {

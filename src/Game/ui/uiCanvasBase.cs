@@ -22,6 +22,9 @@ public class uiCanvasBase : MonoBehaviour, IUIAnimQueue
     protected Action? aniCloseCallback;
     protected Action? afterCloseCallbck;
     protected bool _showing;
+    // The animation's last element calls these back: made once, not at every show and close.
+    private Action? _showComplete;
+    private Action? _closeComplete;
 
     public bool Showing => _showing;
 
@@ -62,12 +65,12 @@ public class uiCanvasBase : MonoBehaviour, IUIAnimQueue
         if (!reverse)
         {
             for (var i = 0; i < n; i++)
-                preset.playAmin(elements[i], i, i == n - 1 ? onAniShowComplete : null);
+                preset.playAmin(elements[i], i, i == n - 1 ? _showComplete ??= onAniShowComplete : null);
             return;
         }
         var k = 0;
         for (var i = n - 1; i >= 0; i--)
-            preset.playAminReverse(elements[i], k++, i == 0 ? onAniCloseComplete : null);
+            preset.playAminReverse(elements[i], k++, i == 0 ? _closeComplete ??= onAniCloseComplete : null);
     }
 
     /// <summary>Shows the canvas; <paramref name="callback"/> runs when the show animation ends (at once without one).</summary>

@@ -49,6 +49,12 @@ public class uiManager : Singleton<uiManager>
         _cash_tutorail?.gameObject.SetActive(false);
         // The rings and rounded panels of the screens are made now, off the main thread, not at their first show.
         _ = Engine.UI.Image.PrewarmRoundedCorners(gameObject);
+        // The screens a failed run and a red bag open, laid out now rather than on their first frames in play.
+        foreach (var screen in (ReadOnlySpan<uiCanvasBase?>)[canvas_failed, cavas_newrecord, canvas_gameover, canvas_redbag])
+        {
+            if (screen != null)
+                Engine.UI.Graphic.PrewarmAll(screen.gameObject);
+        }
 
         _ls_flat_score.Clear();
         if (flatTextTemplate == null)

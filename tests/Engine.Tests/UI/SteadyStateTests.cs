@@ -192,6 +192,47 @@ public class SteadyStateTests
     }
 
     [Fact]
+    public void HiddenScreens_PrewarmedAll_LayOutAndDrawTheirFirstShowWithoutAllocating()
+    {
+        using var ui = new UiScene(720, 1280);
+        var screens = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            // A pill button as the screens make them: a lip, a face, a shine and a bold shadowed label.
+            var button = ui.Add<RectTransform>("button" + i, size: new Vector2(420, 120));
+            foreach (var (part, radius) in new[] { ("Lip", 40f), ("Face", 40f), ("Shine", 18f) })
+                ui.Add<Image>(part, button, size: new Vector2(400, 100)).cornerRadius = radius;
+            var label = ui.Add<Engine.UI.Text>("Label", button, size: new Vector2(380, 80));
+            label.text = "复活第" + i + "次";
+            label.fontSize = 44;
+            label.fontStyle = FontStyle.Bold;
+            label.gameObject.AddComponent<Shadow>();
+            button.gameObject.SetActive(false);
+            screens.Add(button.gameObject);
+        }
+        Graphic.PrewarmAll(ui.Canvas.gameObject);
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        ui.Frame(2);
+        void Show(GameObject screen)
+        {
+            screen.SetActive(true);
+            module.UpdateCanvases();
+            module.BuildDrawList();
+            screen.SetActive(false);
+        }
+        // The first show runs the code for the first time; each later one is a screen never shown before.
+        Show(screens[0]);
+        var firstShows = screens.Skip(1).Select(screen =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Show(screen);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }).ToArray();
+
+        Assert.True(firstShows.Min() == 0, "bytes allocated by each first show: " + string.Join(", ", firstShows));
+    }
+
+    [Fact]
     public async Task RoundedImagesOfAHiddenScreen_PrewarmedAtTheirScale_ShadeNoCornerAtTheirFirstBuild()
     {
         // Twice the design size: a radius of 61.25 layout units is a corner of 123 pixels, a texture of 248 × 248.

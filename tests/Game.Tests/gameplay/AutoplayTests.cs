@@ -59,4 +59,28 @@ public class AutoplayTests : GameSceneTest
         using var json = JsonDocument.Parse(summary.ToJson());
         Assert.Equal((summary.Revives, summary.Runs), (json.RootElement.GetProperty("revives").GetInt32(), json.RootElement.GetProperty("runs").GetInt32()));
     }
+
+    [Fact]
+    public void AFrameARestartIsPostedIn_IsNotAQuietFrame()
+    {
+        LoadGame();
+        var kept = new List<byte[]>();
+        using var player = new AutoPlayer(host, missRate: 0.5, seed: 3);
+        // As the screens' restart button does: the restart comes in a frame the player times, here with 100 KB.
+        player.AnswerFailure = () =>
+        {
+            host.Post(() =>
+            {
+                kept.Add(new byte[100_000]);
+                CoreFramework._eventManager.postEvent(CoreFramework.eventType.RESTART_GAME);
+            });
+            player.TimedFrame();
+            return false;
+        };
+
+        var summary = player.Play(12);
+
+        Assert.True(summary.Failed > 0 && kept.Count >= summary.Failed, summary.ToJson());
+        Assert.True(summary.AllocatedBytesQuietFramesMax < 100_000, summary.ToJson());
+    }
 }

@@ -493,6 +493,8 @@ public sealed class AutoPlayer : IDisposable
         });
         _eventManager.attachEvent(this, eventType.ANIMAL_JUMPING, _ => _eventfulFrame = true);
         _eventManager.attachEvent(this, eventType.iNextPadGen, _ => _eventfulFrame = true);
+        // A restart, whoever asks for it (the screens' restart and give-up buttons, the player itself), builds a new run.
+        _eventManager.attachEvent(this, eventType.RESTART_GAME, _ => _eventfulFrame = true);
         // A prop taken on landing opens the red bag screen, asks the server for the gift or changes the animal.
         _eventManager.attachEvent(this, eventType.LPCOINST_TRIGGER, _ => _propTaken = true);
         _eventManager.attachEvent(this, eventType.LPPADGIFT_GET, _ => _propTaken = true);
@@ -507,6 +509,7 @@ public sealed class AutoPlayer : IDisposable
         _eventManager.dettachEvent(this, eventType.SCORE_UPDATE);
         _eventManager.dettachEvent(this, eventType.ANIMAL_JUMPING);
         _eventManager.dettachEvent(this, eventType.iNextPadGen);
+        _eventManager.dettachEvent(this, eventType.RESTART_GAME);
         _eventManager.dettachEvent(this, eventType.LPCOINST_TRIGGER);
         _eventManager.dettachEvent(this, eventType.LPPADGIFT_GET);
         _eventManager.dettachEvent(this, eventType.ANIMAL_CHANGE);
