@@ -23,5 +23,6 @@ internal static class StartUpWarmUp
         // landing, burst, trail and jump.
         _ = Task.Run(Engine.Tweening.TweenWarmUp.Run);
         _ = Task.Run(Engine.Rendering.EffectsWarmUp.Run);
+        _ = Task.Run(PondHop.Core.PlayCodeWarmUp.Run);
     }
 }
