@@ -19,5 +19,10 @@ internal static class StartUpWarmUp
         PondHop.Scenes.Art.AnimalIconFiles.Prepare();
         // The physics' first step with a contact, compiled in a world of its own: else on the first landing's frame.
         _ = Task.Run(Engine.Physics.PhysicsWarmUp.Run);
+        // The same for the tweens' value code and the effects' and rotations' framework code: else at the first
+        // landing, burst, trail and jump.
+        _ = Task.Run(Engine.Tweening.TweenWarmUp.Run);
+        _ = Task.Run(Engine.Rendering.EffectsWarmUp.Run);
+        _ = Task.Run(PondHop.Core.PlayCodeWarmUp.Run);
     }
 }

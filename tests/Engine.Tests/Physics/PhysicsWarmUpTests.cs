@@ -7,11 +7,13 @@ namespace Engine.Tests.Physics;
 public class PhysicsWarmUpTests
 {
     [Fact]
-    public void WarmUp_ReachesTheContactAndTheTriggerItIsThereToCompile()
+    public void WarmUp_ReachesTheContactsAndTheTriggerItIsThereToCompile()
     {
-        var (touched, triggered) = PhysicsWarmUp.Exercise();
+        var (touched, triggered, parted, sweptHeld) = PhysicsWarmUp.Exercise();
         Assert.True(touched, "the body never landed");
         Assert.True(triggered, "the body never went through the trigger");
+        Assert.True(parted, "the body never left the ground");
+        Assert.True(sweptHeld, "the swept body went through the ground");
     }
 
     [Fact]

@@ -109,6 +109,23 @@ public class CourseTests : GameSceneTest
     }
 
     [Fact]
+    public void PadPools_StillFilling_AddNoCopiesInALandingsFrame_ButInTheNext()
+    {
+        LoadGame();
+        ParkAnimal();
+        static int Copies() => Course._pad_pools.Sum(p => p.m_iCacheSize);
+        var before = Copies();
+
+        Land(Course.LastPad!);
+        host.RunFrames(1);
+        Assert.False(Course.PoolsFilled);
+        Assert.Equal(before, Copies());
+        host.RunFrames(1);
+        Assert.True(Copies() > before, "no pool filled after the landing's frame");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void APadBackFromItsPool_ShowsItsKeptShadow_AtItsNewPlaceAndScale()
     {
         LoadGame();

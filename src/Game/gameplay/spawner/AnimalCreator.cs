@@ -61,6 +61,14 @@ public class AnimalCreator : SingletonComp<AnimalCreator>
 
     private readonly record struct PendingChange(levelPropsBase? Prop, double DueAt, int AskedInFrame);
 
+    /// <summary>The pending changes' list code, compiled ahead (see <see cref="PondHop.Core.PlayCodeWarmUp"/>).</summary>
+    internal static void WarmUpPendingChanges()
+    {
+        var changes = new List<PendingChange>(1) { new(null, 1.0, 1) };
+        _ = changes[0];
+        changes.RemoveAt(0);
+    }
+
     public IReadOnlyList<AnimalInfo> Animals => _animal_infos;
 
     public AnimalInfo? currentAnimal => _currentInfo;
