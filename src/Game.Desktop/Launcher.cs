@@ -34,7 +34,7 @@ public static class Launcher
         var keysAhead = options.Server is null && options.DataDir is { } named ? GameServerConnection.StartKeysAhead(named) : null;
         try
         {
-            StartUpWarmUp.Begin();
+            StartUpWarmUp.Begin(window: !options.Headless);
 
             DesktopSettings settings;
             try
