@@ -101,6 +101,10 @@ public sealed class SlowFrameReport : IDisposable
         var paced = frames.Skip(1).Count(f => f.WallOf(FramePhase.Between) > median);
         Line(text, $"PondHop: frames after which the built-in player waited longer than a median frame (its screens' wall-clock pace; not counted in the frame): {paced}");
         Line(text, $"PondHop: slow frames: {frames.Count - 1} frames, median {Ms(median)} ms, slowest 1 % ({lowCount}) from {Ms(lowThreshold)} ms, slow = over {Ms(SlowFactor * median)} ms; start to start (the player's time between frames in): median {Ms(startToStart[startToStart.Length / 2])} ms, slowest 1 % mean {Ms(startToStartLow)} ms; the median present {Ms(presentWall)} ms, {Ms(presentCpu)} ms of the process's processor time");
+        {
+            var phases = string.Join(' ', Enum.GetValues<FramePhase>().Select(phase => string.Create(CultureInfo.InvariantCulture, $"{phase} {Ms(MedianOf(frames, f => f.WallOf(phase)))}/{Ms(MedianOf(frames, f => f.CpuOf(phase)))}/{Ms(MedianOf(frames, f => f.ProcessCpuOf(phase)))}")));
+            Line(text, $"PondHop: the median frame by phase (wall/main-thread cpu/process cpu, ms): {phases}");
+        }
         foreach (var (up, present) in PresentsByScreen(frames, screens))
             Line(text, $"PondHop: the median present under {up}: {present.Frames} frames, {Ms(present.Wall)} ms, {Ms(present.Cpu)} ms of the process's processor time");
         for (var i = 1; i < frames.Count; i++)
