@@ -24,12 +24,16 @@ public class WindowFrameBenchmarks
     [Params(false, true)]
     public bool Antialiasing { get; set; }
 
+    /// <summary>Off: raylib's colour-and-depth clear, which keeps the stencil byte of every depth word (a read and a masked write per pixel).</summary>
+    [Params(true, false)]
+    public bool ClearsStencil { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         if (!WindowHost.IsDisplayAvailable(out var reason))
             throw new InvalidOperationException(reason);
-        _host = new WindowHost(new WindowHostOptions { Audio = false, VSync = false, Antialiasing = Antialiasing });
+        _host = new WindowHost(new WindowHostOptions { Audio = false, VSync = false, Antialiasing = Antialiasing }) { ClearsStencil = ClearsStencil };
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(-4, 9, -9);
         cam.transform.LookAt(new Vector3(4, 0, 6));

@@ -1,5 +1,5 @@
 #!/bin/bash
-# The window's frame by phase, two builds alternately: for each run the median frame's phases (wall / main thread's
+# The window's frame by phase, two builds alternately: for each run the median frame's phases (wall / main thread's / process's
 # processor time, ms), the frame-rate line and the renderer's draws by pass, with the machine's load.
 # usage: bench/Rendering/window-phases.sh OLD_EXE NEW_EXE [pairs=3] [WIDTHxHEIGHT=720x1280] [jumps=15]
 # The executables are the games to compare, e.g. src/Game.Desktop/bin/precompiled-Debug/PondHop of two checkouts

@@ -101,7 +101,7 @@ public sealed class SlowFrameReport : IDisposable
         var paced = frames.Skip(1).Count(f => f.WallOf(FramePhase.Between) > median);
         Line(text, $"PondHop: frames after which the built-in player waited longer than a median frame (its screens' wall-clock pace; not counted in the frame): {paced}");
         Line(text, $"PondHop: slow frames: {frames.Count - 1} frames, median {Ms(median)} ms, slowest 1 % ({lowCount}) from {Ms(lowThreshold)} ms, slow = over {Ms(SlowFactor * median)} ms; start to start (the player's time between frames in): median {Ms(startToStart[startToStart.Length / 2])} ms, slowest 1 % mean {Ms(startToStartLow)} ms; the median present {Ms(presentWall)} ms, {Ms(presentCpu)} ms of the process's processor time");
-        Line(text, $"PondHop: the median frame's phases, wall/main thread's processor time in ms: {PhaseMedians(frames)}");
+        Line(text, $"PondHop: the median frame's phases, wall/main thread's/process's processor time in ms: {PhaseMedians(frames)}");
         foreach (var (up, present) in PresentsByScreen(frames, screens))
             Line(text, $"PondHop: the median present under {up}: {present.Frames} frames, {Ms(present.Wall)} ms, {Ms(present.Cpu)} ms of the process's processor time");
         for (var i = 1; i < frames.Count; i++)
@@ -170,8 +170,9 @@ public sealed class SlowFrameReport : IDisposable
                 continue;
             var wall = MedianOf(frames, f => f.WallOf(phase));
             var cpu = MedianOf(frames, f => f.CpuOf(phase));
-            if (wall >= 0.00005 || cpu >= 0.00005)
-                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{phase} {wall * 1000:F2}/{cpu * 1000:F2}"));
+            var process = MedianOf(frames, f => f.ProcessCpuOf(phase));
+            if (wall >= 0.00005 || cpu >= 0.00005 || process >= 0.00005)
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{phase} {wall * 1000:F2}/{cpu * 1000:F2}/{process * 1000:F2}"));
         }
         return string.Join(' ', parts);
     }

@@ -162,6 +162,13 @@ public sealed partial class WindowHost : GameHost
         set => _renderer.CountGpuWork = value;
     }
 
+    /// <summary>Whether the renderer's clears take the stencil with the depth (the default; off: raylib's own clear).</summary>
+    internal bool ClearsStencil
+    {
+        get => _renderer.ClearsStencil;
+        set => _renderer.ClearsStencil = value;
+    }
+
     /// <summary>Whether a window can be opened here; <paramref name="reason"/> says why not.</summary>
     public static bool IsDisplayAvailable(out string reason)
     {

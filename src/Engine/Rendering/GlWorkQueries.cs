@@ -56,7 +56,7 @@ internal sealed unsafe class GlWorkQueries : IDisposable
     /// <summary>Queries on the current GL context, or null where they cannot be had.</summary>
     public static GlWorkQueries? TryCreate()
     {
-        if (!TryLoader(out var lookUp))
+        if (!SystemGl.TryLoader(out var lookUp))
             return null;
         var gen = lookUp("glGenQueries");
         var delete = lookUp("glDeleteQueries");
@@ -68,28 +68,6 @@ internal sealed unsafe class GlWorkQueries : IDisposable
         if (gen == 0 || delete == 0 || begin == 0 || end == 0 || getUi64 == 0 || getIntegerv == 0 || getStringi == 0)
             return null;
         return HasPipelineStatistics(getIntegerv, getStringi) ? new GlWorkQueries(gen, delete, begin, end, getUi64) : null;
-    }
-
-    private static bool TryLoader(out Func<string, nint> lookUp)
-    {
-        lookUp = _ => 0;
-        string library, loader;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            (library, loader) = ("libGL.so.1", "glXGetProcAddressARB");
-        else if (OperatingSystem.IsWindows())
-            (library, loader) = ("opengl32.dll", "wglGetProcAddress");
-        else
-            return false;
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, loader, out var address))
-            return false;
-        var getProc = (delegate* unmanaged<byte*, nint>)address;
-        lookUp = name =>
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes)
-                return getProc(p);
-        };
-        return true;
     }
 
     private static bool HasPipelineStatistics(nint getIntegerv, nint getStringi)

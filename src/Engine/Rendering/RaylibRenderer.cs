@@ -123,7 +123,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
                 }
             }
             if (!cleared)
-                Raylib.ClearBackground(RlColor.Black);
+                ClearBuffers(RlColor.Black);
             probe?.Mark(FramePhase.Scene3D);
             if (ui is not null)
             {
@@ -254,12 +254,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
             Rlgl.Viewport(0, 0, width, height);
     }
 
-    private static void Clear(Camera cam, int width, int height, Rect pr, bool fullView, bool clearAll)
+    private void Clear(Camera cam, int width, int height, Rect pr, bool fullView, bool clearAll)
     {
         if (cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
         {
             if (clearAll)
-                Raylib.ClearBackground(ToRl(cam.backgroundColor with { a = 1 }));
+                ClearBuffers(ToRl(cam.backgroundColor with { a = 1 }));
             return;
         }
         var bg = cam.backgroundColor with { a = 1 };
@@ -267,7 +267,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameRenderer, IGraphicsD
         var top = height - (int)(pr.y + pr.height);
         if (!fullView)
             Raylib.BeginScissorMode((int)pr.x, top, (int)pr.width, (int)pr.height);
-        Raylib.ClearBackground(ToRl(bg));
+        ClearBuffers(ToRl(bg));
         if (!fullView)
             Raylib.EndScissorMode();
     }
