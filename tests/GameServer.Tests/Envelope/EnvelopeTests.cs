@@ -16,7 +16,22 @@ public sealed class EnvelopeTests(ServerFactory server) : IClassFixture<ServerFa
         var other = server.NewClient();
         var (key, iv) = other.Pair("login");
         var data = System.Text.Json.JsonDocument.Parse(answer.Body).RootElement.GetProperty("data").GetString()!;
-        Assert.ThrowsAny<CryptographicException>(() => EnvelopeClient.Decrypt(key, iv, data));
+        Assert.NotNull(answer.DataText);
+        // A wrong key mostly fails on the padding, but one try in a few hundred ends in bytes that pass it: then the
+        // text must still not be the answer's.
+        Assert.NotEqual(answer.DataText, DecryptOrNull(key, iv, data));
+    }
+
+    private static string? DecryptOrNull(string key, string iv, string data)
+    {
+        try
+        {
+            return EnvelopeClient.Decrypt(key, iv, data);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
     }
 
     [Fact]
