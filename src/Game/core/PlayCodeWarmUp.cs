@@ -2,7 +2,7 @@ namespace PondHop.Core;
 
 /// <summary>
 /// The framework's generic code over the game's own value types that play reaches only after its first seconds
-/// (a gift left on a pad, the coins flying to the counter, a skin change), run once on the thread pool at start:
+/// (a gift left on a pad, the coins flying to the counter, a skin change, a press area's handlers), run once on the thread pool at start:
 /// none of it is in a precompiled build, and each was 0.5–0.8 ms of compiling on the main thread. It touches no
 /// game state.
 /// </summary>
@@ -23,5 +23,15 @@ public static class PlayCodeWarmUp
         _ = flying.Dequeue();
 
         AnimalCreator.WarmUpPendingChanges();
+
+        // A press area's handlers, two at once: the runtime makes a delegate type's calling stub at its first call to
+        // more than one.
+        var calls = 0;
+        UIFramework.pressDown down = () => calls++;
+        down += () => calls++;
+        down();
+        UIFramework.pressUp up = () => calls++;
+        up += () => calls++;
+        up();
     }
 }
