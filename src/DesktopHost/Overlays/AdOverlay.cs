@@ -57,7 +57,7 @@ public sealed class AdOverlay : MonoBehaviour
     {
         var overlay = Build(title, endText, closesWhenOver: false);
         overlay._kept = true;
-        // The texts it will show, each laid out once, the countdown's widest last.
+        // Each text it will show laid out once: the end and "关闭", then the countdown at its widest.
         overlay._countdown!.text = endText;
         overlay._closeLabel!.text = "关闭";
         foreach (var graphic in overlay.GetComponentsInChildren<Graphic>(includeInactive: true))

@@ -18,6 +18,9 @@ public sealed class Canvas : Behaviour
     [SerializeField] private bool _overrideSorting;
     [SerializeField] private float _scaleFactor = 1f;
 
+    /// <summary>The draw-order group the UI's model keeps for this canvas from frame to frame.</summary>
+    internal CanvasModel.SortGroup? ModelGroup { get; set; }
+
     public RenderMode renderMode
     {
         get => _renderMode;

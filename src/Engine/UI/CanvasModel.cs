@@ -26,7 +26,6 @@ internal sealed class CanvasModel
         public readonly List<int> Entries = [];
     }
 
-    private readonly List<SortGroup> _groupPool = [];
     private readonly Comparison<int> _byDrawOrder;
 
     public CanvasModel() => _byDrawOrder = CompareGroups;
@@ -58,8 +57,6 @@ internal sealed class CanvasModel
             UILayout.Run(root.transform);
         }
 
-        foreach (var g in _groups)
-            _groupPool.Add(g);
         _groups.Clear();
         _entries.Clear();
         _nextGroupSequence = 0;
@@ -83,17 +80,10 @@ internal sealed class CanvasModel
 
     private int NewGroup(Canvas canvas, int sortingOrder)
     {
-        SortGroup g;
-        if (_groupPool.Count > 0)
-        {
-            g = _groupPool[^1];
-            _groupPool.RemoveAt(_groupPool.Count - 1);
-            g.Entries.Clear();
-        }
-        else
-        {
-            g = new SortGroup();
-        }
+        // Each canvas keeps its own group: its list stays grown to that canvas's widgets whatever else is shown with it
+        // (groups handed out in turn gave a large canvas a list grown only for a small one).
+        var g = canvas.ModelGroup ??= new SortGroup();
+        g.Entries.Clear();
         g.Canvas = canvas;
         g.SortingOrder = sortingOrder;
         g.Sequence = _nextGroupSequence++;

@@ -192,6 +192,49 @@ public class SteadyStateTests
     }
 
     [Fact]
+    public void CanvasesShownTogetherInANewWay_EachDrawnBefore_AllocateNothing()
+    {
+        using var ui = new UiScene(720, 1280);
+        // The HUD, screens over it and a fade, as many widgets as each has in the game, each drawn on its own first.
+        int[] sizes = [40, 1, 12, 25, 3];
+        var canvases = sizes.Select((widgets, c) =>
+        {
+            var canvas = UiScene.NewCanvas("canvas" + c, c);
+            for (var i = 0; i < widgets; i++)
+                ui.Add<Image>("w" + i, canvas.transform, size: new Vector2(20, 20));
+            canvas.gameObject.SetActive(false);
+            return canvas;
+        }).ToArray();
+        ui.Canvas.gameObject.SetActive(false);
+        var module = ui.Host.GetOrAddModule<UIModule>();
+        void Draw(int[] shown)
+        {
+            foreach (var c in canvases)
+                c.gameObject.SetActive(false);
+            foreach (var i in shown)
+                canvases[i].gameObject.SetActive(true);
+            module.UpdateCanvases();
+            module.BuildDrawList();
+        }
+        // All at once too: the frame's own lists are then as long as any frame's.
+        foreach (var alone in canvases.Select((_, c) => new[] { c }).Append([0, 1, 2, 3, 4]))
+        {
+            Draw(alone);
+            Draw(alone);
+        }
+        int[][] together = [[1, 0], [2, 3, 0], [4, 1, 2], [3, 4], [4, 0], [2, 1]];
+        var firstDraws = together.Select(shown =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Draw(shown);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }).ToArray();
+
+        // The runtime's tiered compilation may allocate now and then; the groups' lists would in most of them.
+        Assert.True(firstDraws.Count(b => b > 0) <= 1, "bytes allocated by each first draw: " + string.Join(", ", firstDraws));
+    }
+
+    [Fact]
     public void HiddenScreens_PrewarmedAll_LayOutAndDrawTheirFirstShowWithoutAllocating()
     {
         using var ui = new UiScene(720, 1280);
