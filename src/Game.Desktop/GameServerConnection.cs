@@ -26,7 +26,7 @@ public sealed class GameServerConnection : IAsyncDisposable
         BaseUrl = baseUrl;
         PublicKeyXml = publicKeyXml;
         _embedded = embedded;
-        _warmUp = embedded is null ? Task.CompletedTask : Task.Run(() => WarmUpAsync(embedded.BaseUrl, publicKeyXml));
+        _warmUp = embedded is null ? Task.CompletedTask : Task.Run(() => WarmUpAsync(embedded.BaseUrl));
     }
 
     /// <summary>The server base URL, ending in a slash.</summary>
@@ -93,17 +93,16 @@ public sealed class GameServerConnection : IAsyncDisposable
             await _embedded.DisposeAsync().ConfigureAwait(false);
     }
 
-    // A new server's first calls pay for its connection, its routing table and their way through the server (a
-    // quarter of a second and more): paid here, beside the first scene's build, by calls it refuses (see
-    // ServerWarmUpCalls), instead of by the login. The answers do not matter.
-    private static async Task WarmUpAsync(Uri baseUrl, string publicKeyXml)
+    // The first request to a new server pays for its connection and its routing table (a quarter of a second):
+    // paid here, beside the first scene's build, instead of by the login. The answer (404) does not matter.
+    private static async Task WarmUpAsync(Uri baseUrl)
     {
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = WarmUpLimit };
-            await ServerWarmUpCalls.SendAsync(client, baseUrl, publicKeyXml).ConfigureAwait(false);
+            using var answer = await client.GetAsync(baseUrl, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or CryptographicException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             // The login finds out for itself.
         }

@@ -15,8 +15,6 @@ internal static class StartUpWarmUp
         // The window's native libraries, the GL driver foremost: a good part of opening the window.
         if (window)
             _ = Engine.Hosting.WindowLibraries.Preload();
-        // The HTTP client's first exchange, before there is a server to talk to.
-        _ = HttpClientWarmUp.Begin();
         // The machine's font: fontconfig's answer and the font file read (the window and the text layout need it).
         _ = Task.Run(() => _ = Engine.Text.Font.Default);
         // The sound manager's clips, made in the first scene.
