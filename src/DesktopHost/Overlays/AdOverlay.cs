@@ -60,8 +60,7 @@ public sealed class AdOverlay : MonoBehaviour
         // Each text it will show laid out once: the end and "关闭", then the countdown at its widest.
         overlay._countdown!.text = endText;
         overlay._closeLabel!.text = "关闭";
-        foreach (var graphic in overlay.GetComponentsInChildren<Graphic>(includeInactive: true))
-            graphic.Prewarm();
+        Graphic.PrewarmAll(overlay.gameObject);
         overlay._closeLabel.text = SkipText;
         overlay._countdown.SetText("", 88, " 秒");
         overlay._countdown.Prewarm();
